@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>The input of one frame: keys held, pressed and released, and the primary pointer.</summary>
+public sealed class InputSnapshot
+{
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _released = new bool[(int)Key.Count];
+
+    /// <summary>Pointer position in screen units (virtual resolution, origin top-left, y down).</summary>
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerWentDown;
+    public bool PointerWentUp;
+
+    public bool GetKey(Key k) => _held[(int)k];
+    public bool GetKeyDown(Key k) => _pressed[(int)k];
+    public bool GetKeyUp(Key k) => _released[(int)k];
+
+    public void SetKey(Key k, bool held, bool pressed, bool released)
+    {
+        _held[(int)k] = held; _pressed[(int)k] = pressed; _released[(int)k] = released;
+    }
+
+    /// <summary>Derives pressed and released edges from the held keys of this and of the previous frame.</summary>
+    public void SetHeldFrom(ReadOnlySpan<bool> heldNow, InputSnapshot? previous)
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            bool now = i < heldNow.Length && heldNow[i];
+            bool was = previous != null && previous._held[i];
+            _held[i] = now; _pressed[i] = now && !was; _released[i] = !now && was;
+        }
+    }
+
+    public void SetPointer(Vector2 position, bool held, InputSnapshot? previous)
+    {
+        bool was = previous != null && previous.PointerHeld;
+        PointerPosition = position; PointerHeld = held;
+        PointerWentDown = held && !was; PointerWentUp = !held && was;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_held); Array.Clear(_pressed); Array.Clear(_released);
+        PointerHeld = PointerWentDown = PointerWentUp = false;
+    }
+
+    public void CopyFrom(InputSnapshot other)
+    {
+        Array.Copy(other._held, _held, _held.Length);
+        Array.Copy(other._pressed, _pressed, _pressed.Length);
+        Array.Copy(other._released, _released, _released.Length);
+        PointerPosition = other.PointerPosition; PointerHeld = other.PointerHeld;
+        PointerWentDown = other.PointerWentDown; PointerWentUp = other.PointerWentUp;
+    }
+
+    public static readonly InputSnapshot Empty = new();
+}
+
+/// <summary>Where a host gets each frame's input from (the window, a script, a replay).</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="into"/> with the input of frame <paramref name="frame"/> (counted from the scene's load).</summary>
+    void Fill(InputSnapshot into, long frame);
+}

@@ -1,0 +1,73 @@
+using System.Reflection;
+using Engine.Scenes;
+
+namespace Engine.Timing;
+
+/// <summary>Calls a component's own method by name after a delay in scaled seconds.</summary>
+public sealed class DelayedCalls
+{
+    private readonly GameClock _clock;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+
+    private sealed record Entry(Component Owner, MethodInfo Method, double Due, long Frame);
+
+    public DelayedCalls(GameClock clock) { _clock = clock; }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Schedules <paramref name="methodName"/>; an unknown name or a method that needs arguments is an error now, not a silent no-op later.</summary>
+    public void Schedule(Component owner, string methodName, float delaySeconds)
+    {
+        var m = FindMethod(owner.GetType(), methodName)
+            ?? throw new ArgumentException($"{owner.GetType().Name} has no method '{methodName}' without arguments to call later.", nameof(methodName));
+        _entries.Add(new Entry(owner, m, _clock.TimePrecise + Math.Max(0f, delaySeconds), _clock.FrameCount));
+    }
+
+    public bool IsScheduled(Component owner, string methodName)
+    {
+        foreach (var e in _entries) if (e.Owner == owner && e.Method.Name == methodName) return true;
+        return false;
+    }
+
+    public void Cancel(Component owner, string? methodName = null)
+        => _entries.RemoveAll(e => e.Owner == owner && (methodName == null || e.Method.Name == methodName));
+
+    internal void Cancel(SceneObject o) => _entries.RemoveAll(e => e.Owner.Object == o);
+
+    internal static MethodInfo? FindMethod(Type t, string name)
+    {
+        for (var type = t; type != null; type = type.BaseType)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the calls that are due; a call scheduled in this frame runs in a later frame at the earliest.</summary>
+    internal void RunDue()
+    {
+        if (_entries.Count == 0) return;
+        _due.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Frame < _clock.FrameCount && _clock.Reached(e.Due)) _due.Add(e);
+        }
+        if (_due.Count == 0) return;
+        foreach (var e in _due) _entries.Remove(e);
+        foreach (var e in _due)
+        {
+            if (e.Owner.Object.IsDestroyed) continue;
+            try { e.Method.Invoke(e.Owner, null); }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            }
+        }
+    }
+
+    internal void Clear() => _entries.Clear();
+    internal void RemoveFor(Scene scene) => _entries.RemoveAll(e => e.Owner.Object.Scene == scene && !e.Owner.Object.SurvivesSceneLoad);
+}

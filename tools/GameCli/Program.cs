@@ -1,0 +1,11 @@
+namespace GameCli;
+
+/// <summary>The game's command-line tools: check, replay, soak.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("usage: GameCli check|replay|soak ...");
+        return args.Length == 0 ? 0 : 2;
+    }
+}
