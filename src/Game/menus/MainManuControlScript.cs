@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The 50-button level grid (levels 2 to 51): a button opens once the level before it has been passed ("LevelPassed").</summary>
+/// <summary>The 50-button level grid (levels 2 to 51): a button opens once the level before it has been passed (PrefKeys.LevelPassed).</summary>
 public class MainManuControlScript : Component
 {
     /// <summary>Highest level of the grid.</summary>
@@ -18,7 +18,7 @@ public class MainManuControlScript : Component
 
     public override void Start()
     {
-        levelPassed = Runtime.Prefs.GetInt("LevelPassed");
+        levelPassed = Runtime.Prefs.GetInt(PrefKeys.LevelPassed);
         var buttons = GridButtons();
         foreach (var b in buttons) if (b != null) b.interactable = false;
         int k = levelPassed;

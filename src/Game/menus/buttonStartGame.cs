@@ -10,8 +10,6 @@ public class buttonStartGame : Component
 {
     /// <summary>Entries of each grid that the unlock touches.</summary>
     private const int NormalEntries = 20, EasyEntries = 30;
-    /// <summary>Scene index of the first easy level minus one: the easy record's value when nothing was won.</summary>
-    private const int EasyRecordDefault = 21;
     /// <summary>Easy win record from which the easy-mode flag is raised.</summary>
     private const int EasyModeFlagRecord = 40;
 
@@ -48,22 +46,22 @@ public class buttonStartGame : Component
     public override void Start()
     {
         var prefs = Runtime.Prefs;
-        if (!prefs.HasKey("OpenEasyModeRB")) { prefs.SetInt("OpenEasyModeRB", 0); prefs.Save(); }
+        if (!prefs.HasKey(PrefKeys.OpenEasyModeRB)) { prefs.SetInt(PrefKeys.OpenEasyModeRB, 0); prefs.Save(); }
         pressed = false; index = 1; indexEasy = 1;
         Runtime.Clock.TimeScale = 1f;
         Bg = true;
         easyPages = new[] { selectEasylv1to10, selectEasylv11to20, selectEasylv21to30, selectEasylv31to40, selectEasylv41to50 };
         if (Runtime.Audio.Paused) { btnOnS?.SetActive(false); btnOffS?.SetActive(true); }
 
-        int normal = prefs.GetInt("saveScence");
+        int normal = prefs.GetInt(PrefKeys.SaveScence);
         for (int j = 0; j < NormalEntries; j++)
             if (j < normal - 1) { Show(clock, j, false); Show(buttonLV, j, true); }
 
-        int easy = prefs.GetInt("saveScenceEasy", EasyRecordDefault);
+        int easy = prefs.GetInt(PrefKeys.SaveScenceEasy, PrefKeys.SaveScenceEasyDefault);
         for (int j = 0; j < EasyEntries; j++)
             if (j + 20 < easy - 1) { Show(clockE, j, false); Show(buttonLVE, j, true); }
 
-        if (prefs.GetInt("saveScenceEasy") >= EasyModeFlagRecord) { prefs.SetInt("OpenEasyModeRB", 1); prefs.Save(); }
+        if (prefs.GetInt(PrefKeys.SaveScenceEasy) >= EasyModeFlagRecord) { prefs.SetInt(PrefKeys.OpenEasyModeRB, 1); prefs.Save(); }
     }
 
     public override void Update()

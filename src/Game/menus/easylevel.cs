@@ -11,7 +11,7 @@ public class easylevel : Component
 
     public override void Start()
     {
-        int reached = Runtime.Prefs.GetInt("levelReached", 1);
+        int reached = Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault);
         for (int i = 0; i < levelbuttons.Length; i++)
             if (i + 1 > reached && levelbuttons[i] is { } b) b.interactable = false;
     }
