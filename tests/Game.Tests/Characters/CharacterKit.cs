@@ -120,7 +120,7 @@ internal sealed class CharacterKit
         var go = s.CreateObject("fireGo");
         var popVic = s.CreateObject("popVic");
         popVic.SetActive(false);
-        return o.AddComponent(new FireController
+        return (FireController)o.AddComponent(new FireController
         {
             audioJump = s.CreateObject("fireJumpSound").AddComponent<SoundSource>(),
             audioDie = s.CreateObject("fireDieSound").AddComponent<SoundSource>(),
@@ -136,7 +136,7 @@ internal sealed class CharacterKit
         o.AddComponent(new Animator { Controller = WholeBody("IceIdle", "IceDie", "IceVic") });
         var head = s.CreateObject("iceHead", o);
         var sang = s.CreateObject("iceGlow", o);
-        return o.AddComponent(new IceController
+        return (IceController)o.AddComponent(new IceController
         {
             audioJump = s.CreateObject("iceJumpSound").AddComponent<SoundSource>(),
             audioDie = s.CreateObject("iceDieSound").AddComponent<SoundSource>(),
