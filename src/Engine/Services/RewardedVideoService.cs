@@ -21,11 +21,11 @@ public sealed class RewardedVideoService : IFrameService
     /// <summary>The single rewarded-video object.</summary>
     public RewardedVideo RewardedVideo { get; }
 
-    /// <summary>The registered service, or a new one with the settings of content/settings.json, registered now.</summary>
+    /// <summary>The registered service, or a new one with the game's settings, registered now.</summary>
     public static RewardedVideoService For(GameRuntime runtime)
     {
         if (runtime.Services.Get<RewardedVideoService>() is { } s) return s;
-        var made = new RewardedVideoService(runtime, RewardedVideoSettings.Load(null, runtime.Log));
+        var made = new RewardedVideoService(runtime, RewardedVideoSettings.For(runtime));
         runtime.Services.Set(made);
         return made;
     }

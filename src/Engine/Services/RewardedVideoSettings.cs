@@ -1,76 +1,66 @@
 using System.Globalization;
-using System.Text.Json;
+using Engine.Scenes;
 
 namespace Engine.Services;
 
-/// <summary>The identifiers and test switches of the rewarded-video service, read from the "rewardedVideo" section of content/settings.json.</summary>
+/// <summary>The identifiers and test switches of the rewarded-video service, taken from the game's settings (content/settings.json).</summary>
 public sealed class RewardedVideoSettings
 {
+    public const string ApplicationIdKey = "rewardedVideoApplicationId";
+    public const string UnitIdKey = "rewardedVideoUnitId";
+    /// <summary>"true" makes every load fail, to try the game without videos.</summary>
+    public const string FailToLoadKey = "rewardedVideoFailToLoad";
+    public const string LoadDelayKey = "rewardedVideoLoadDelaySeconds";
+    public const string VideoSecondsKey = "rewardedVideoSeconds";
+
+    public const string DefaultApplicationId = "fire-ice-desktop";
+    public const string DefaultUnitId = "fire-ice-desktop-revive";
     /// <summary>Seconds a load takes before it reports loaded or failed, unscaled.</summary>
     public const float DefaultLoadDelaySeconds = 0.5f;
     /// <summary>Seconds a video plays before it pays out, unscaled.</summary>
     public const float DefaultVideoSeconds = 5f;
 
-    public string ApplicationId { get; init; } = "";
-    public string RewardedUnitId { get; init; } = "";
-    /// <summary>Every load fails (to try the game without videos).</summary>
+    public string ApplicationId { get; init; } = DefaultApplicationId;
+    public string RewardedUnitId { get; init; } = DefaultUnitId;
     public bool FailToLoad { get; init; }
     public float LoadDelaySeconds { get; init; } = DefaultLoadDelaySeconds;
     public float VideoSeconds { get; init; } = DefaultVideoSeconds;
 
-    /// <summary>Reads the section from the settings text; a broken or missing section gives the defaults and a message saying why.</summary>
-    public static RewardedVideoSettings Parse(string json, out string? problem)
+    /// <summary>Reads the values from the settings; a value that is not usable keeps its default and is reported in <paramref name="log"/>.</summary>
+    public static RewardedVideoSettings From(GameSettings settings, Log? log = null)
     {
-        problem = null;
-        try
+        string fail = settings.GetString(FailToLoadKey, "false").Trim();
+        bool failToLoad = fail.Equals("true", StringComparison.OrdinalIgnoreCase);
+        if (!failToLoad && !fail.Equals("false", StringComparison.OrdinalIgnoreCase))
+            log?.Warning($"settings: \"{FailToLoadKey}\" must be \"true\" or \"false\", found \"{fail}\"; videos will load");
+        return new RewardedVideoSettings
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("rewardedVideo", out var s) || s.ValueKind != JsonValueKind.Object)
-            {
-                problem = "settings: no \"rewardedVideo\" section; rewarded videos will not load";
-                return new RewardedVideoSettings();
-            }
-            return new RewardedVideoSettings
-            {
-                ApplicationId = String(s, "applicationId"),
-                RewardedUnitId = String(s, "rewardedUnitId"),
-                FailToLoad = s.TryGetProperty("failToLoad", out var f) && f.ValueKind == JsonValueKind.True,
-                LoadDelaySeconds = Seconds(s, "loadDelaySeconds", DefaultLoadDelaySeconds),
-                VideoSeconds = Seconds(s, "videoSeconds", DefaultVideoSeconds),
-            };
-        }
-        catch (JsonException ex)
-        {
-            problem = $"settings: cannot be read ({ex.Message}); rewarded videos will not load";
-            return new RewardedVideoSettings();
-        }
+            ApplicationId = settings.GetString(ApplicationIdKey, DefaultApplicationId),
+            RewardedUnitId = settings.GetString(UnitIdKey, DefaultUnitId),
+            FailToLoad = failToLoad,
+            LoadDelaySeconds = Seconds(settings, LoadDelayKey, DefaultLoadDelaySeconds, log),
+            VideoSeconds = Seconds(settings, VideoSecondsKey, DefaultVideoSeconds, log),
+        };
     }
 
-    /// <summary>Reads content/settings.json (or the given file); problems go to the log, never an exception.</summary>
-    public static RewardedVideoSettings Load(string? path, Log log)
+    /// <summary>The settings registered on the runtime, else those of content/settings.json.</summary>
+    public static RewardedVideoSettings For(GameRuntime runtime)
     {
-        path ??= ContentPaths.FindContent() is { } c ? Path.Combine(c, "settings.json") : null;
-        if (path == null || !File.Exists(path))
+        var settings = runtime.Services.Get<GameSettings>();
+        if (settings == null)
         {
-            log.Warning($"settings: {path ?? "content/settings.json"} not found; rewarded videos will not load");
-            return new RewardedVideoSettings();
+            var content = ContentPaths.FindContent();
+            settings = content == null ? GameSettings.Defaults : GameSettings.Load(Path.Combine(content, GameSettings.FileName), runtime.Log);
         }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException ex) { log.Warning($"settings: {path}: {ex.Message}"); return new RewardedVideoSettings(); }
-        var s = Parse(text, out var problem);
-        if (problem != null) log.Warning($"{path}: {problem}");
-        return s;
+        return From(settings, runtime.Log);
     }
 
-    private static string String(JsonElement s, string name)
-        => s.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
-
-    private static float Seconds(JsonElement s, string name, float fallback)
+    private static float Seconds(GameSettings s, string key, float fallback, Log? log)
     {
-        if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f)) return fallback;
-        return float.IsFinite(f) && f >= 0 ? f : fallback;
+        if (!s.Has(key)) return fallback;
+        var text = s.GetString(key, "");
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0) return f;
+        log?.Warning($"settings: \"{key}\" must be a number of seconds, 0 or more, found \"{text}\"; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
     }
-
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"app '{ApplicationId}', unit '{RewardedUnitId}', fail {FailToLoad}, load {LoadDelaySeconds}s, video {VideoSeconds}s");
 }

@@ -8,8 +8,10 @@ public class RewardedVideoSettingsTests
     [Fact]
     public void The_shipped_settings_name_both_identifiers_and_load_videos()
     {
+        var content = ContentPaths.FindContent();
+        Assert.NotNull(content);
         var log = new Log();
-        var s = RewardedVideoSettings.Load(null, log);
+        var s = RewardedVideoSettings.From(GameSettings.Load(Path.Combine(content!, GameSettings.FileName), log), log);
         Assert.NotEqual("", s.ApplicationId);
         Assert.NotEqual("", s.RewardedUnitId);
         Assert.False(s.FailToLoad);
@@ -17,32 +19,26 @@ public class RewardedVideoSettingsTests
     }
 
     [Theory]
-    [InlineData("{ not json", "cannot be read")]
-    [InlineData("[]", "no \"rewardedVideo\" section")]
-    [InlineData("{\"store\":{}}", "no \"rewardedVideo\" section")]
-    public void Broken_settings_give_empty_identifiers_and_a_message(string json, string expected)
+    [InlineData("{\"rewardedVideoFailToLoad\":\"true\"}", true, 0.5f, 5f, false)]
+    [InlineData("{\"rewardedVideoFailToLoad\":\"TRUE\",\"rewardedVideoSeconds\":\"2\"}", true, 0.5f, 2f, false)]
+    [InlineData("{\"rewardedVideoFailToLoad\":\"yes\"}", false, 0.5f, 5f, true)]
+    [InlineData("{\"rewardedVideoLoadDelaySeconds\":\"-1\",\"rewardedVideoSeconds\":\"soon\"}", false, 0.5f, 5f, true)]
+    [InlineData("{\"rewardedVideoLoadDelaySeconds\":\"0\"}", false, 0f, 5f, false)]
+    public void Unusable_values_keep_their_defaults_with_a_message(string json, bool fail, float load, float video, bool warned)
     {
-        var s = RewardedVideoSettings.Parse(json, out var problem);
-        Assert.Contains(expected, problem);
-        Assert.Equal("", s.ApplicationId);
-    }
-
-    [Fact]
-    public void Unusable_durations_fall_back_and_wrong_types_are_ignored()
-    {
-        var s = RewardedVideoSettings.Parse("{\"rewardedVideo\":{\"applicationId\":7,\"rewardedUnitId\":\"u\",\"failToLoad\":\"yes\",\"loadDelaySeconds\":-1,\"videoSeconds\":2}}", out var problem);
-        Assert.Null(problem);
-        Assert.Equal("", s.ApplicationId);
-        Assert.Equal("u", s.RewardedUnitId);
-        Assert.False(s.FailToLoad);
-        Assert.Equal(RewardedVideoSettings.DefaultLoadDelaySeconds, s.LoadDelaySeconds);
-        Assert.Equal(2f, s.VideoSeconds);
+        var log = new Log();
+        var s = RewardedVideoSettings.From(GameSettings.Parse(json), log);
+        Assert.Equal(fail, s.FailToLoad);
+        Assert.Equal(load, s.LoadDelaySeconds);
+        Assert.Equal(video, s.VideoSeconds);
+        Assert.Equal(warned, log.Recent.Count > 0);
+        Assert.Equal(RewardedVideoSettings.DefaultApplicationId, s.ApplicationId);
     }
 
     [Fact]
     public void Without_an_application_id_loads_fail_with_a_clear_message()
     {
-        var rig = new LevelRig(new RewardedVideoSettings { RewardedUnitId = "u" }).Play(1);
+        var rig = new LevelRig(new RewardedVideoSettings { ApplicationId = "" }).Play(1);
         rig.Host.Step(40);
         Assert.True(rig.Logged("HandleRewardBasedVideoFailedToLoad event received with message: the advertising service is not initialised"));
     }
