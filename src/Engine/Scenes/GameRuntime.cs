@@ -175,6 +175,7 @@ public sealed class GameRuntime
         // 5. sequences and delayed calls
         Sequences.RunDue();
         Delayed.RunDue();
+        Services.Tick(this);
 
         // 6. after-frame calls
         {
@@ -274,7 +275,20 @@ public sealed record ScriptError(string Where, Component? Component, Exception E
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _map = new();
-    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
+    private readonly List<IFrameService> _ticked = new();
+
+    public void Set<T>(T service) where T : class
+    {
+        if (_map.TryGetValue(typeof(T), out var old) && old is IFrameService o) _ticked.Remove(o);
+        _map[typeof(T)] = service;
+        if (service is IFrameService f) _ticked.Add(f);
+    }
     public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+
+    /// <summary>Steps the services that work over time, once a frame.</summary>
+    internal void Tick(GameRuntime runtime)
+    {
+        for (int i = 0; i < _ticked.Count; i++) _ticked[i].Tick(runtime);
+    }
 }
