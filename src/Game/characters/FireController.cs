@@ -29,12 +29,12 @@ public class FireController : Component
     public Animator animBody;
     public Animator animHead;
     internal bool ground;
-    internal Rigidbody2D rb;
+    internal Rigidbody2D? rb;
     internal bool faceRight;
     public SceneObject body;
     public SceneObject head;
     public SceneObject sang;
-    internal Animator anim;
+    internal Animator? anim;
     public SceneObject Go;
     public touchButton btnA;
     public touchButton btnD;
@@ -43,18 +43,21 @@ public class FireController : Component
     internal bool jumped = true;
     internal SceneObject? ObjCan;
     internal Vector2 move;
-    internal Collider2D col;
+    internal Collider2D? col;
     internal Vector3 hs;
     public SceneObject popVic;
+
+    private float VerticalSpeed => rb?.velocity.Y ?? 0f;
 
     private static bool Steered => InputManager.fire;
 
     public override void Start()
     {
         faceRight = true;
-        anim = Object.Get<Animator>();
-        rb = Object.Get<Rigidbody2D>();
-        col = Object.Get<Collider2D>();
+        // a character missing its body, collider or animation still runs; the level validator reports the fault
+        anim = Object.GetOrNull<Animator>();
+        rb = Object.GetOrNull<Rigidbody2D>();
+        col = Object.GetOrNull<Collider2D>();
         canMove = true;
         canJump = true;
     }
@@ -92,7 +95,7 @@ public class FireController : Component
         var jumpState = State(btnW);
         if ((jumpState == ButtonState.Held || keys.GetKey(Key.Up)) && jumped) Jump();
         if (jumpState is ButtonState.None or ButtonState.Released) jumped = true;
-        if (rb.velocity.Y < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
+        if (VerticalSpeed < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
     }
 
     public override void FixedUpdate() => Movement(move);
@@ -119,7 +122,7 @@ public class FireController : Component
         jumped = false;
         // leave a moving platform before the jump speed is set, so the jump starts from where the character stands
         Transform.SetParent(null, true);
-        rb.velocity = new Vector2(0f, CharacterRules.JumpSpeed);
+        if (rb != null) rb.velocity = new Vector2(0f, CharacterRules.JumpSpeed);
         SetRun(false);
         animHead?.SetBool("isJumpUp", true);
     }
@@ -155,7 +158,7 @@ public class FireController : Component
         var pos = Transform.Position;
         if (c.Enabled && c.OtherTag is not ("box" or "watter" or "black"))
         {
-            float vy = rb.velocity.Y;
+            float vy = VerticalSpeed;
             if (c.PointCount == 1 && c.Point0.Y < pos.Y)
             {
                 hs = CharacterRules.RevivePointAbove(c.Point0);
@@ -207,15 +210,21 @@ public class FireController : Component
         sang?.SetActive(false);
         head?.SetActive(false);
         body?.SetActive(false);
-        anim.Enabled = true;
-        anim.SetBool("isDie", true);
+        if (anim != null)
+        {
+            anim.Enabled = true;
+            anim.SetBool("isDie", true);
+        }
         Die = true;
         canJump = false;
         canMove = false;
-        col.Enabled = false;
+        if (col != null) col.Enabled = false;
         audioDie?.Play();
-        rb.velocity = new Vector2(0f, CharacterRules.DeathDrift);
-        rb.isKinematic = true;
+        if (rb != null)
+        {
+            rb.velocity = new Vector2(0f, CharacterRules.DeathDrift);
+            rb.isKinematic = true;
+        }
     }
 
     /// <summary>Called by the end of the death animation.</summary>
@@ -229,7 +238,7 @@ public class FireController : Component
     /// <summary>Called by the end of the victory animation.</summary>
     public void pVic()
     {
-        anim.SetBool("isVic", false);
+        anim?.SetBool("isVic", false);
         popVic?.SetActive(true);
         Runtime.Clock.TimeScale = 0f;
     }
@@ -245,14 +254,17 @@ public class FireController : Component
         body?.SetActive(true);
         if (animBody != null) animBody.Enabled = true;
         if (animHead != null) animHead.Enabled = true;
-        anim.SetBool("isDie", false);
-        anim.Play("FireIdle", -1, 0f);
+        anim?.SetBool("isDie", false);
+        anim?.Play("FireIdle", -1, 0f);
         canJump = true;
         canMove = true;
         Die = false;
-        col.Enabled = true;
-        rb.velocity = Vector2.Zero;
-        rb.isKinematic = false;
+        if (col != null) col.Enabled = true;
+        if (rb != null)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.isKinematic = false;
+        }
     }
 
     private void Stand(Contact2D c)

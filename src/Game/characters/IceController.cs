@@ -28,11 +28,11 @@ public class IceController : Component
     public SoundSource audioDie;
     public Animator animHead;
     public bool ground;
-    internal Rigidbody2D rb;
+    internal Rigidbody2D? rb;
     internal bool faceRight;
     public SceneObject head;
     public SceneObject sang;
-    internal Animator anim;
+    internal Animator? anim;
     public SceneObject Go;
     internal Vector2 MoveDirection;
     public touchButton btnA;
@@ -43,16 +43,19 @@ public class IceController : Component
     internal SceneObject? ObjCan;
     internal Vector2 move;
     internal Vector3 hs;
-    internal Collider2D col;
+    internal Collider2D? col;
+
+    private float VerticalSpeed => rb?.velocity.Y ?? 0f;
 
     private static bool Steered => !InputManager.fire;
 
     public override void Start()
     {
         faceRight = true;
-        anim = Object.Get<Animator>();
-        rb = Object.Get<Rigidbody2D>();
-        col = Object.Get<Collider2D>();
+        // a character missing its body, collider or animation still runs; the level validator reports the fault
+        anim = Object.GetOrNull<Animator>();
+        rb = Object.GetOrNull<Rigidbody2D>();
+        col = Object.GetOrNull<Collider2D>();
         canMove = true;
         canJump = true;
     }
@@ -90,7 +93,7 @@ public class IceController : Component
         var jumpState = State(btnW);
         if ((jumpState == ButtonState.Held || keys.GetKey(Key.Up)) && jumped) Jump();
         if (jumpState is ButtonState.None or ButtonState.Released) jumped = true;
-        if (rb.velocity.Y < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
+        if (VerticalSpeed < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
     }
 
     public override void FixedUpdate() => Movement(move);
@@ -117,7 +120,7 @@ public class IceController : Component
         jumped = false;
         // leave a moving platform before the jump speed is set, so the jump starts from where the character stands
         Transform.SetParent(null, true);
-        rb.velocity = new Vector2(0f, CharacterRules.JumpSpeed);
+        if (rb != null) rb.velocity = new Vector2(0f, CharacterRules.JumpSpeed);
         SetRun(false);
         animHead?.SetBool("isJumpUp", true);
     }
@@ -159,7 +162,7 @@ public class IceController : Component
         var pos = Transform.Position;
         if (c.Enabled && c.OtherTag is not ("box" or "Fire" or "black"))
         {
-            float vy = rb.velocity.Y;
+            float vy = VerticalSpeed;
             if (c.PointCount == 1 && c.Point0.Y < pos.Y)
             {
                 hs = CharacterRules.RevivePointAbove(c.Point0);
@@ -203,15 +206,21 @@ public class IceController : Component
         if (animHead != null) animHead.Enabled = false;
         head?.SetActive(false);
         sang?.SetActive(false);
-        anim.Enabled = true;
-        anim.SetBool("isDie", true);
+        if (anim != null)
+        {
+            anim.Enabled = true;
+            anim.SetBool("isDie", true);
+        }
         Die = true;
         canJump = false;
         canMove = false;
-        col.Enabled = false;
+        if (col != null) col.Enabled = false;
         audioDie?.Play();
-        rb.velocity = new Vector2(0f, CharacterRules.DeathDrift);
-        rb.isKinematic = true;
+        if (rb != null)
+        {
+            rb.velocity = new Vector2(0f, CharacterRules.DeathDrift);
+            rb.isKinematic = true;
+        }
     }
 
     /// <summary>Called by the end of the death animation.</summary>
@@ -224,7 +233,7 @@ public class IceController : Component
     /// <summary>Called by the end of the victory animation.</summary>
     public void pVic()
     {
-        anim.SetBool("isVic", false);
+        anim?.SetBool("isVic", false);
     }
 
     /// <summary>Revives the character at its revive point.</summary>
@@ -236,14 +245,17 @@ public class IceController : Component
         sang?.SetActive(true);
         head?.SetActive(true);
         if (animHead != null) animHead.Enabled = true;
-        anim.SetBool("isDie", false);
-        anim.Play("IceIdle", -1, 0f);
+        anim?.SetBool("isDie", false);
+        anim?.Play("IceIdle", -1, 0f);
         canJump = true;
         canMove = true;
         Die = false;
-        col.Enabled = true;
-        rb.velocity = Vector2.Zero;
-        rb.isKinematic = false;
+        if (col != null) col.Enabled = true;
+        if (rb != null)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.isKinematic = false;
+        }
     }
 
     private void Stand(Contact2D c)

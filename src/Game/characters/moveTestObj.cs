@@ -13,13 +13,13 @@ public class moveTestObj : Component
     /// <summary>Upward speed of a jump, in units per second.</summary>
     public const float JumpSpeed = 8f;
 
-    internal Rigidbody2D rb2d;
+    internal Rigidbody2D? rb2d;
     internal SceneObject? ObjCan;
     internal bool isGround;
     internal Vector2 move;
     internal Vector2 directionMove;
 
-    public override void Awake() => rb2d = Object.Get<Rigidbody2D>();
+    public override void Awake() => rb2d = Object.GetOrNull<Rigidbody2D>();
 
     public override void Update()
     {
@@ -50,7 +50,7 @@ public class moveTestObj : Component
     {
         if (!isGround) return;
         isGround = false;
-        rb2d.velocity = new Vector2(0f, JumpSpeed);
+        if (rb2d != null) rb2d.velocity = new Vector2(0f, JumpSpeed);
     }
 
     public override void OnContactBegin(Contact2D c)
@@ -76,7 +76,7 @@ public class moveTestObj : Component
     {
         if (!c.Enabled) return;
         var pos = Transform.Position;
-        bool landing = rb2d.velocity.Y <= CharacterRules.LandingSpeedLimit;
+        bool landing = (rb2d?.velocity.Y ?? 0f) <= CharacterRules.LandingSpeedLimit;
         if (c.PointCount == 1)
         {
             if (landing && c.Point0.Y < pos.Y)
