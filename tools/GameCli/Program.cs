@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the store's kill test runs this hidden command
+        if (args.Length > 0 && args[0] == PrefsWriterCommand.Name) return PrefsWriterCommand.Run(args[1..]);
         var commands = Commands();
         if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
         {

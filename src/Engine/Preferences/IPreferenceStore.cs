@@ -9,4 +9,6 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Persists now.</summary>
     void Save();
+    /// <summary>Writes values set since the last persist, if any; the host calls it now and then and at exit.</summary>
+    void Flush() { }
 }

@@ -1,0 +1,27 @@
+using Engine.Scenes;
+
+namespace Game;
+
+/// <summary>The long-lived gate of the sound groups: groups play only while <see cref="enbaleSound"/> is on; it can stop one group or all.</summary>
+public class AudioControl : Component
+{
+    /// <summary>The instance created last.</summary>
+    public static AudioControl? Instance;
+    /// <summary>Sound groups may start; on at every start of the game, never stored.</summary>
+    public static bool enbaleSound = true;
+
+    public override void Awake()
+    {
+        Instance = this;
+        Object.SurvivesSceneLoad = true;
+    }
+
+    public void OpenSound(string groupName)
+    {
+        if (enbaleSound) Runtime.Audio.PlayGroup(groupName);
+    }
+
+    public void StopSound(string groupName) => Runtime.Audio.StopGroup(groupName);
+
+    public void StopAllSound() => Runtime.Audio.StopAll();
+}

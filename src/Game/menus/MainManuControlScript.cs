@@ -1,0 +1,43 @@
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>The 50-button level grid (levels 2 to 51): a button opens once the level before it has been passed (PrefKeys.LevelPassed).</summary>
+public class MainManuControlScript : Component
+{
+    /// <summary>Highest level of the grid.</summary>
+    private const int LastLevel = 51;
+
+    public Button? level02Button, level03Button, level04Button, level05Button, level06Button, level07Button, level08Button, level09Button, level10Button, level11Button, level12Button, level13Button, level14Button, level15Button, level16Button, level17Button, level18Button, level19Button, level20Button, level21Button, level22Button, level23Button, level24Button, level25Button, level26Button, level27Button, level28Button, level29Button, level30Button, level31Button, level32Button, level33Button, level34Button, level35Button, level36Button, level37Button, level38Button, level39Button, level40Button, level41Button, level42Button, level43Button, level44Button, level45Button, level46Button, level47Button, level48Button, level49Button, level50Button, level51Button;
+
+    private int levelPassed;
+
+    /// <summary>The grid's buttons in level order; entry 0 is level 2.</summary>
+    private Button?[] GridButtons() => new[] { level02Button, level03Button, level04Button, level05Button, level06Button, level07Button, level08Button, level09Button, level10Button, level11Button, level12Button, level13Button, level14Button, level15Button, level16Button, level17Button, level18Button, level19Button, level20Button, level21Button, level22Button, level23Button, level24Button, level25Button, level26Button, level27Button, level28Button, level29Button, level30Button, level31Button, level32Button, level33Button, level34Button, level35Button, level36Button, level37Button, level38Button, level39Button, level40Button, level41Button, level42Button, level43Button, level44Button, level45Button, level46Button, level47Button, level48Button, level49Button, level50Button, level51Button };
+
+    public override void Start()
+    {
+        levelPassed = Runtime.Prefs.GetInt(PrefKeys.LevelPassed);
+        var buttons = GridButtons();
+        foreach (var b in buttons) if (b != null) b.interactable = false;
+        int k = levelPassed;
+        if (k < 1 || k > LastLevel) return;
+        int highest = Math.Min(k + 1, LastLevel);
+        for (int level = 2; level <= highest; level++)
+        {
+            var b = buttons[level - 2];
+            if (b != null) b.interactable = true;
+        }
+    }
+
+    public void levelToLoad(int sceneIndex) => SceneNames.Load(Runtime, sceneIndex);
+
+    /// <summary>Locks the level 2 and 3 buttons and erases every stored key; the rest of the grid follows on its next load.</summary>
+    public void resetPlayerPrefs()
+    {
+        if (level02Button != null) level02Button.interactable = false;
+        if (level03Button != null) level03Button.interactable = false;
+        Runtime.Prefs.DeleteAll();
+    }
+}

@@ -1,0 +1,29 @@
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Game;
+
+#pragma warning disable CS8981 // the grid keeps its designed all-lower-case name
+/// <summary>A level grid of any length that locks the buttons beyond "levelReached" and loads levels by scene name.</summary>
+public class easylevel : Component
+{
+    public Button?[] levelbuttons = Array.Empty<Button?>();
+
+    public override void Start()
+    {
+        int reached = Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault);
+        for (int i = 0; i < levelbuttons.Length; i++)
+            if (i + 1 > reached && levelbuttons[i] is { } b) b.interactable = false;
+    }
+
+    public void select(string sceneName) => SceneNames.Load(Runtime, sceneName);
+
+    public void level1() => select(SceneNames.EasyGridLevels[0]);
+    public void level2() => select(SceneNames.EasyGridLevels[1]);
+    public void level3() => select(SceneNames.EasyGridLevels[2]);
+    public void level4() => select(SceneNames.EasyGridLevels[3]);
+    public void level5() => select(SceneNames.EasyGridLevels[4]);
+    public void level6() => select(SceneNames.EasyGridLevels[5]);
+    public void level7() => select(SceneNames.EasyGridLevels[6]);
+    public void level8() => select(SceneNames.EasyGridLevels[7]);
+}

@@ -1,0 +1,4 @@
+using Xunit;
+
+// the game's class-level values are shared by every test
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
