@@ -18,6 +18,9 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
 
+    /// <summary>Gets step, frame and after-frame calls: started, active, enabled and not marked for destruction.</summary>
+    internal bool Runs => Started && _enabled && Object.ActiveInHierarchy && !Object.DestroyPending && !Object.IsDestroyed;
+
     /// <summary>A disabled component gets no frame, step or after-frame calls.</summary>
     public bool Enabled
     {
@@ -26,10 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Object != null && Object.ActiveInHierarchy && Awoken)
-            {
-                if (value) OnEnable(); else OnDisable();
-            }
+            if (Object != null && Object.ActiveInHierarchy && Awoken) Hooks.EnableChanged(this, value);
         }
     }
 

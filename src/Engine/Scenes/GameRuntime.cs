@@ -15,7 +15,7 @@ public sealed class GameRuntime
 
     private readonly InputSnapshot _input = new();
     private PendingLoad? _pendingLoad;
-    private bool? _pendingPause;
+    private readonly Queue<bool> _pendingPauses = new();
 
     private sealed record PendingLoad(int Index, string? Name);
 
@@ -84,8 +84,38 @@ public sealed class GameRuntime
     public void LoadNow(int index) { _pendingLoad = new PendingLoad(index, null); ApplyPendingLoad(); }
     public void LoadNow(string name) { LoadScene(name); ApplyPendingLoad(); }
 
-    /// <summary>The application goes to the background (true) or comes back (false); delivered at the next frame's start.</summary>
-    public void SetApplicationPaused(bool paused) => _pendingPause = paused;
+    /// <summary>The application goes to the background (true) or comes back (false); delivered at the next frame's start, every change in order.</summary>
+    public void SetApplicationPaused(bool paused) => _pendingPauses.Enqueue(paused);
+
+    /// <summary>Hook calls that threw since the runtime started; each was logged with its object and the frame went on.</summary>
+    public int ScriptErrorCount { get; private set; }
+    /// <summary>The first hook failure not yet taken by <see cref="TakeScriptErrors"/>, for hosts that stop on one (tests).</summary>
+    public ScriptError? PendingScriptError { get; private set; }
+
+    /// <summary>Raised for every hook call that threw, after it was logged.</summary>
+    public event Action<ScriptError>? ScriptFailed;
+
+    /// <summary>Logs a script hook that threw, naming the object, the class and the hook, and lets the frame go on (as a game engine does: one broken script must not stop the others).</summary>
+    public void ReportScriptError(Component? component, string hook, Exception ex)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        var where = component == null
+            ? hook
+            : $"{component.GetType().Name}.{hook} on '{component.Object?.Name ?? "?"}'";
+        var error = new ScriptError(where, component, ex);
+        ScriptErrorCount++;
+        PendingScriptError ??= error;
+        Log.Write($"{ex.GetType().Name} in {where}: {ex.Message}", LogKind.Exception, ex.StackTrace ?? "");
+        ScriptFailed?.Invoke(error);
+    }
+
+    /// <summary>Returns and clears the pending hook failure.</summary>
+    public ScriptError? TakeScriptErrors()
+    {
+        var e = PendingScriptError;
+        PendingScriptError = null;
+        return e;
+    }
 
     /// <summary>Runs one whole frame with the given input.</summary>
     public void RunFrame(InputSnapshot input)
@@ -98,26 +128,36 @@ public sealed class GameRuntime
         var scripts = scene.Scripts;
 
         // 1. input: pause changes, then pointer events to controls
-        if (_pendingPause is bool p)
+        while (_pendingPauses.Count > 0)
         {
-            _pendingPause = null;
-            for (int i = 0; i < scripts.Count; i++) if (scripts[i].Awoken && !scripts[i].Object.IsDestroyed) scripts[i].OnApplicationPause(p);
+            bool paused = _pendingPauses.Dequeue();
+            for (int i = 0; i < scripts.Count; i++)
+            {
+                var c = scripts[i];
+                if (!c.Awoken || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) continue;
+                try { c.OnApplicationPause(paused); }
+                catch (Exception ex) { ReportScriptError(c, nameof(Component.OnApplicationPause), ex); }
+            }
         }
-        Events.Process(scene, _input);
+        try { Events.Process(scene, _input); }
+        catch (Exception ex) { ReportScriptError(null, "a user-interface event handler", ex); }
 
-        // 2. first-frame calls
+        // 2. first-frame calls (objects made by a first-frame call get theirs in the same pass)
         RunStarts(scripts);
 
-        // 3. physics steps
+        // 3. physics steps; objects made during a step wait for their first-frame call in the next frame
         for (int s = 0; s < steps; s++)
         {
             int n = scripts.Count;
             for (int i = 0; i < n; i++)
             {
                 var c = scripts[i];
-                if (c.Started && c.IsActiveAndEnabled) c.FixedUpdate();
+                if (!c.Runs) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception ex) { ReportScriptError(c, nameof(Component.FixedUpdate), ex); }
             }
-            scene.Physics?.Step(GameClock.FixedDeltaTime);
+            try { scene.Physics?.Step(GameClock.FixedDeltaTime); }
+            catch (Exception ex) { ReportScriptError(null, "the physics step", ex); }
         }
 
         // 4. frame calls
@@ -126,13 +166,16 @@ public sealed class GameRuntime
             for (int i = 0; i < n; i++)
             {
                 var c = scripts[i];
-                if (c.Started && c.IsActiveAndEnabled) c.Update();
+                if (!c.Runs) continue;
+                try { c.Update(); }
+                catch (Exception ex) { ReportScriptError(c, nameof(Component.Update), ex); }
             }
         }
 
         // 5. sequences and delayed calls
         Sequences.RunDue();
         Delayed.RunDue();
+        Services.Tick(this);
 
         // 6. after-frame calls
         {
@@ -140,7 +183,9 @@ public sealed class GameRuntime
             for (int i = 0; i < n; i++)
             {
                 var c = scripts[i];
-                if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+                if (!c.Runs) continue;
+                try { c.LateUpdate(); }
+                catch (Exception ex) { ReportScriptError(c, nameof(Component.LateUpdate), ex); }
             }
         }
         Audio.Update();
@@ -150,69 +195,100 @@ public sealed class GameRuntime
         ApplyPendingLoad();
     }
 
-    private static void RunStarts(List<Component> scripts)
+    private void RunStarts(List<Component> scripts)
     {
         for (int i = 0; i < scripts.Count; i++)
         {
             var c = scripts[i];
-            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            if (c.Started || !c.Awoken || c.Object.DestroyPending || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception ex) { ReportScriptError(c, nameof(Component.Start), ex); }
         }
     }
+
+    /// <summary>True for an object that moves into the next scene: it, or the top of its parent chain, is marked to survive loads.</summary>
+    internal static bool Survives(SceneObject o) => !o.IsDestroyed && o.Transform.Root().Object.SurvivesSceneLoad;
 
     private void ApplyPendingLoad()
     {
         if (_pendingLoad == null) return;
-        var req = _pendingLoad;
-        _pendingLoad = null;
-        var entry = SceneList.ByIndex(req.Index)!;
         var old = ActiveScene;
         var survivors = new List<SceneObject>();
         if (old != null)
         {
             foreach (var o in old.Objects)
-                if (o.SurvivesSceneLoad && o.Transform.Parent == null && !o.IsDestroyed && !o.DestroyPending) survivors.Add(o);
-            old.Unload(o => o.SurvivesSceneLoad && o.Transform.Root().Object.SurvivesSceneLoad);
+                if (o.Transform.Parent == null && o.SurvivesSceneLoad && !o.IsDestroyed && !o.DestroyPending) survivors.Add(o);
+            old.Unload(Survives);
             Delayed.RemoveFor(old);
             Sequences.RemoveFor(old);
+            ActiveScene = null;
         }
         Events.Reset();
-        var scene = new Scene(this, entry.Name, entry.Index) { SourceFile = entry.File };
-        scene.BeginBuild();
-        try
+
+        // A scene that cannot be built sends the player home; a home that cannot be built leaves an empty scene.
+        Scene? scene = null;
+        for (int attempt = 0; attempt < 2 && scene == null; attempt++)
         {
-            Source.Build(scene, entry);
-        }
-        catch (SceneLoadException ex)
-        {
-            LastLoadError = ex.Message;
-            Log.Error($"scene '{entry.Name}' could not be loaded: {ex.Message}");
-            scene.Unload(_ => false);
-            if (entry.Name != HomeSceneName && SceneList.ByName(HomeSceneName) is { } home)
+            var req = _pendingLoad!;
+            _pendingLoad = null;
+            var entry = SceneList.ByIndex(req.Index)!;
+            var built = new Scene(this, entry.Name, entry.Index) { SourceFile = entry.File };
+            built.BeginBuild();
+            try
             {
-                _pendingLoad = new PendingLoad(home.Index, home.Name);
-                ActiveScene = null;
-                ApplyPendingLoad();
-                return;
+                Source.Build(built, entry);
+                scene = built;
             }
-            scene = new Scene(this, entry.Name, entry.Index);
-            scene.BeginBuild();
+            catch (Exception ex)
+            {
+                var message = ex is SceneLoadException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+                LastLoadError = message;
+                Log.Error($"scene '{entry.Name}' could not be loaded: {message}");
+                built.Unload(static _ => false);
+                if (attempt == 0 && entry.Name != HomeSceneName && SceneList.ByName(HomeSceneName) is { } home)
+                    _pendingLoad = new PendingLoad(home.Index, home.Name);
+                else
+                {
+                    scene = new Scene(this, entry.Name, entry.Index);
+                    scene.BeginBuild();
+                }
+            }
         }
-        foreach (var s in survivors) scene.Adopt(s);
+        _pendingLoad = null;
+        foreach (var s in survivors) scene!.Adopt(s);
         ActiveScene = scene;
         SceneFrame = 0;
         SceneLoads++;
-        scene.EndBuild();
+        scene!.EndBuild();
         SceneLoaded?.Invoke(scene);
     }
+}
+
+/// <summary>A script hook that threw: where (class, hook and object), the component and the exception.</summary>
+public sealed record ScriptError(string Where, Component? Component, Exception Exception)
+{
+    public override string ToString() => $"{Exception.GetType().Name} in {Where}: {Exception.Message}";
 }
 
 /// <summary>Platform services by type (rewarded video, browser, image download, ...).</summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _map = new();
-    public void Set<T>(T service) where T : class => _map[typeof(T)] = service;
+    private readonly List<IFrameService> _ticked = new();
+
+    public void Set<T>(T service) where T : class
+    {
+        if (_map.TryGetValue(typeof(T), out var old) && old is IFrameService o) _ticked.Remove(o);
+        _map[typeof(T)] = service;
+        if (service is IFrameService f) _ticked.Add(f);
+    }
     public T? Get<T>() where T : class => _map.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
+
+    /// <summary>Steps the services that work over time, once a frame.</summary>
+    internal void Tick(GameRuntime runtime)
+    {
+        for (int i = 0; i < _ticked.Count; i++) _ticked[i].Tick(runtime);
+    }
 }

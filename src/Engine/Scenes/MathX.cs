@@ -23,7 +23,12 @@ public static class MathX
 
     /// <summary>Turns a rotation toward a target by spherical interpolation with the fraction clamped to [0, 1].</summary>
     public static Quaternion TurnToward(Quaternion from, Quaternion to, float fraction)
-        => Quaternion.Slerp(from, to, Math.Clamp(fraction, 0f, 1f));
+    {
+        // at 1 the target itself, not its negation (the same turn, but the lever reads the z component's sign)
+        if (fraction >= 1f) return to;
+        if (!(fraction > 0f)) return from;
+        return Quaternion.Normalize(Quaternion.Slerp(from, to, fraction));
+    }
 
     /// <summary>Linear interpolation with the fraction clamped to [0, 1].</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));

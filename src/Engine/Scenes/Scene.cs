@@ -81,8 +81,8 @@ public sealed class Scene
     {
         if (c.Awoken || c.Object.IsDestroyed) return;
         c.Awoken = true;
-        c.Awake();
-        if (c.Enabled && c.Object.ActiveInHierarchy) c.OnEnable();
+        Hooks.Awake(c);
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.Object.IsDestroyed) Hooks.EnableChanged(c, true);
     }
 
     /// <summary>The first active object with this name, or null.</summary>
@@ -132,6 +132,7 @@ public sealed class Scene
     public void Destroy(SceneObject o)
     {
         if (o.DestroyPending || o.IsDestroyed) return;
+        if (o.Scene != this) { o.Scene.Destroy(o); return; }
         o.DestroyPending = true;
         _destroyQueue.Add(o);
         foreach (var child in o.Transform.Children) Destroy(child.Object);
@@ -140,9 +141,9 @@ public sealed class Scene
     internal void FlushDestroyed()
     {
         if (_destroyQueue.Count == 0) return;
-        var batch = _destroyQueue.ToArray();
+        // an OnDestroy may destroy more: those go in the same frame
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        foreach (var o in batch) DestroyNow(o);
         _scripts.RemoveAll(static c => c.Object.IsDestroyed);
         _objects.RemoveAll(static o => o.IsDestroyed);
     }
@@ -151,10 +152,12 @@ public sealed class Scene
     {
         if (o.IsDestroyed) return;
         bool active = o.ActiveInHierarchy;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.Awoken && active && c.Enabled) c.OnDisable();
-            if (c.Awoken) c.OnDestroy();
+            var c = components[i];
+            if (c.Awoken && active && c.Enabled) Hooks.EnableChanged(c, false);
+            if (c.Awoken) Hooks.Destroy(c);
         }
         Runtime.Sequences.StopInactive(o);
         Runtime.Delayed.Cancel(o);

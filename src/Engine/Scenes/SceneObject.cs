@@ -62,7 +62,7 @@ public sealed class SceneObject
             foreach (var c in o._components.ToArray())
             {
                 if (!c.Awoken || !c.Enabled) continue;
-                if (now) c.OnEnable(); else c.OnDisable();
+                Hooks.EnableChanged(c, now);
             }
             return true;
         });

@@ -27,17 +27,28 @@ public sealed class HeadlessHost
     public Scene Scene => Runtime.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
     public long Frame => Runtime.Clock.FrameCount;
 
-    public HeadlessHost Load(string name) { Runtime.LoadNow(name); return this; }
-    public HeadlessHost Load(int index) { Runtime.LoadNow(index); return this; }
+    /// <summary>When a script hook throws, the runtime logs it and finishes the frame as the game does; the host then fails the test with <see cref="ScriptErrorException"/>. Off for soaks that count errors instead.</summary>
+    public bool ThrowOnScriptErrors { get; set; } = true;
 
-    /// <summary>Runs one frame, with an action run at its start (after the input is read, before any script).</summary>
+    public HeadlessHost Load(string name) { Runtime.LoadNow(name); ThrowIfScriptFailed(); return this; }
+    public HeadlessHost Load(int index) { Runtime.LoadNow(index); ThrowIfScriptFailed(); return this; }
+
+    /// <summary>Runs whole frames with the input source's input for each.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             (InputSource ?? Input).Fill(_frameInput, Runtime.SceneFrame + 1);
             Runtime.RunFrame(_frameInput);
+            ThrowIfScriptFailed();
         }
+    }
+
+    private void ThrowIfScriptFailed()
+    {
+        if (!ThrowOnScriptErrors) return;
+        var e = Runtime.TakeScriptErrors();
+        if (e != null) throw new ScriptErrorException(e, Frame);
     }
 
     /// <summary>Steps until the condition holds; returns the frames run. Fails with a clear message after maxFrames.</summary>

@@ -10,7 +10,7 @@ public sealed class DelayedCalls
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
 
-    private sealed record Entry(Component Owner, MethodInfo Method, double Due, long Frame);
+    private sealed record Entry(Component Owner, MethodInfo Method, Action Call, double Due, long Frame);
 
     public DelayedCalls(GameClock clock) { _clock = clock; }
 
@@ -21,7 +21,12 @@ public sealed class DelayedCalls
     {
         var m = FindMethod(owner.GetType(), methodName)
             ?? throw new ArgumentException($"{owner.GetType().Name} has no method '{methodName}' without arguments to call later.", nameof(methodName));
-        _entries.Add(new Entry(owner, m, _clock.TimePrecise + Math.Max(0f, delaySeconds), _clock.FrameCount));
+        var call = m.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), owner, m)
+            : () => m.Invoke(owner, null); // the value is dropped, as for any call by name
+        // a negative or NaN delay means "as soon as possible": the next frame
+        double delay = delaySeconds > 0f ? delaySeconds : 0.0;
+        _entries.Add(new Entry(owner, m, call, _clock.TimePrecise + delay, _clock.FrameCount));
     }
 
     public bool IsScheduled(Component owner, string methodName)
@@ -60,14 +65,12 @@ public sealed class DelayedCalls
         foreach (var e in _due)
         {
             if (e.Owner.Object.IsDestroyed) continue;
-            try { e.Method.Invoke(e.Owner, null); }
-            catch (TargetInvocationException ex) when (ex.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-            }
+            try { e.Call(); }
+            catch (Exception ex) { e.Owner.Runtime.ReportScriptError(e.Owner, e.Method.Name + " (delayed call)", ex); }
         }
     }
 
     internal void Clear() => _entries.Clear();
-    internal void RemoveFor(Scene scene) => _entries.RemoveAll(e => e.Owner.Object.Scene == scene && !e.Owner.Object.SurvivesSceneLoad);
+    /// <summary>Ends the calls of an unloaded scene's objects; those of objects moving into the next scene stay.</summary>
+    internal void RemoveFor(Scene scene) => _entries.RemoveAll(e => e.Owner.Object.Scene == scene && !GameRuntime.Survives(e.Owner.Object));
 }

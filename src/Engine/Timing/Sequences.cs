@@ -55,7 +55,17 @@ public sealed class Sequences
         while (s.Stack.Count > 0)
         {
             var top = s.Stack.Peek();
-            if (!top.MoveNext()) { s.Stack.Pop(); continue; }
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                // a sequence that throws ends; the frame and the other sequences go on
+                s.Stack.Clear();
+                s.Finished = true;
+                s.Owner.Runtime.ReportScriptError(s.Owner, "a timed sequence", ex);
+                return;
+            }
+            if (!more) { s.Stack.Pop(); continue; }
             switch (top.Current)
             {
                 case IEnumerator nested:
@@ -105,6 +115,7 @@ public sealed class Sequences
         foreach (var s in _running) if (s.Owner == owner) s.Finished = true;
     }
 
-    internal void RemoveFor(Scene scene) => _running.RemoveAll(s => s.Owner.Object.Scene == scene && !s.Owner.Object.SurvivesSceneLoad);
+    /// <summary>Ends the sequences of an unloaded scene's objects; those of objects moving into the next scene go on.</summary>
+    internal void RemoveFor(Scene scene) => _running.RemoveAll(s => s.Owner.Object.Scene == scene && !GameRuntime.Survives(s.Owner.Object));
     internal void Clear() => _running.Clear();
 }
