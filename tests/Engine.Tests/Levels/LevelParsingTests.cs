@@ -136,7 +136,7 @@ public class LevelParsingTests
                 { "id": 2, "name": "floor", "x": 0, "y": 288, "width": 640, "height": 32 }
                 """),
         };
-        var host = new Testing.HeadlessHost(new SceneList(new[] { new SceneEntry(0, "a", "scenes/a.tmj") }),
+        var host = new Engine.Testing.HeadlessHost(new SceneList(new[] { new SceneEntry(0, "a", "scenes/a.tmj") }),
             new Engine.Levels.LevelSceneSource(p => files.GetValueOrDefault(p), Registry));
         host.Load("a");
         float y0 = host.Scene.FindWithTag("box")!.Transform.Position.Y;

@@ -84,7 +84,7 @@ public class MalformedLevelTests
     {
         var files = new Dictionary<string, string> { ["scenes/lv0.tmj"] = Map("""{ "id": 1, "name": "home", "point": true, "x": 0, "y": 0 }""") };
         var list = new SceneList(new[] { new SceneEntry(0, "lv0", "scenes/lv0.tmj"), new SceneEntry(1, "gone", "scenes/gone.tmj"), new SceneEntry(2, "nofile", null) });
-        var host = new Testing.HeadlessHost(list, new Engine.Levels.LevelSceneSource(p => files.GetValueOrDefault(p), Registry));
+        var host = new Engine.Testing.HeadlessHost(list, new Engine.Levels.LevelSceneSource(p => files.GetValueOrDefault(p), Registry));
         host.Load("gone");
         Assert.Equal("lv0", host.Scene.Name);
         Assert.Contains("scenes/gone.tmj: the level file is missing", host.Runtime.LastLoadError);
