@@ -1,11 +1,101 @@
+using System.Globalization;
+using Engine.Scenes;
+using Engine.Services;
+
 namespace Desktop;
 
-/// <summary>Starts the desktop game.</summary>
+/// <summary>Starts the desktop game: reads the command line, finds the content, opens the window and plays.</summary>
 public static class Program
 {
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("the desktop host is being built");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null) { Console.Error.WriteLine(error); return ExitUsage; }
+        if (options.Help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
+
+        if (NoDisplayReason() is { } why) { Console.Error.WriteLine(why); return ExitUsage; }
+
+        var content = ContentPaths.FindContent();
+        if (content == null)
+        {
+            Console.Error.WriteLine("the content folder was not found (set FIRE_ICE_CONTENT or run from the game's folder; it holds scenes.json)");
+            return ExitUsage;
+        }
+
+        var log = new Log { Echo = Console.Out };
+        using var logFile = new LogFile(log, ContentPaths.DataFolder());
+
+        if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log);
+
+        SceneList list;
+        ISceneSource source;
+        try { (list, source) = GameScenes.Create(content, log); }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            Console.Error.WriteLine($"the scene list cannot be read: {ex.Message}");
+            return ExitUsage;
+        }
+
+        int start = 0;
+        if (options.Scene != null)
+        {
+            var entry = int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) ? list.ByIndex(idx) : list.ByName(options.Scene);
+            if (entry == null) { Console.Error.WriteLine($"no scene '{options.Scene}' in the scene list ({list.Count} scenes; use a name or an index)"); return ExitUsage; }
+            start = entry.Index;
+        }
+
+        var prefs = PreferenceStores.Create(ContentPaths.DataFolder(), log);
+        using var audio = options.ScreenshotFile != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
+        var runtime = new GameRuntime(list, source, prefs, log, audio);
+        runtime.Services.Set<IBrowser>(new SystemBrowser(log));
+
+        using var host = new DesktopHost(runtime);
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.ReplayFile != null)
+            {
+                var replay = ReplayHook.Open(options.ReplayFile, runtime, out var why2);
+                if (replay == null) { Console.Error.WriteLine(why2); return ExitUsage; }
+                host.InputOverride = replay;
+            }
+            host.Open(content, options.Fullscreen);
+            runtime.LoadNow(start);
+            if (options.RecordFile != null)
+            {
+                recorder = new InputRecorder(runtime);
+                host.FrameInputTap = recorder.Capture;
+            }
+            if (options.ScreenshotFile != null)
+            {
+                host.Run(options.Frames, options.ScreenshotFile);
+                return host.ScreenshotSaved ? ExitOk : ExitFailure;
+            }
+            host.Run();
+            return ExitOk;
+        }
+        catch (Exception ex)
+        {
+            log.Write($"the game stopped on an error: {ex}", LogKind.Exception);
+            Console.Error.WriteLine($"the game stopped on an error: {ex.Message} (see {logFile.Path ?? "the console"})");
+            return ExitFailure;
+        }
+        finally
+        {
+            if (recorder != null && options.RecordFile != null) recorder.Save(options.RecordFile, log);
+            try { runtime.Prefs.Save(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log.Error($"progress could not be saved: {ex.Message}"); }
+        }
+    }
+
+    /// <summary>Why no window can open here, or null: raylib crashes inside InitWindow without an X display.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // the bundled raylib talks to X only (a Wayland desktop provides DISPLAY through its X server)
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no display: set DISPLAY (or run under xvfb-run) to open the game window" : null;
     }
 }

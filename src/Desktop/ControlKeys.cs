@@ -1,0 +1,53 @@
+using Engine.Input;
+using Engine.Scenes;
+
+namespace Desktop;
+
+/// <summary>Keys and pad buttons that press on-screen controls by name through the same press and release path as a pointer, so a keyboard or pad player never needs the mouse.</summary>
+public sealed class ControlKeys
+{
+    /// <summary>Names the level interface gives its on-screen buttons.</summary>
+    public const string SwapButton = "btnSwap", JumpButton = "btnJump", LeftButton = "btnLeft", RightButton = "btnRight";
+
+    private sealed class Binding
+    {
+        public readonly string Control;
+        public SceneObject? Pressed;
+        public bool WasHeld;
+        public Binding(string control) { Control = control; }
+    }
+
+    private readonly Binding _swap = new(SwapButton);
+    private readonly Binding _jump = new(JumpButton);
+
+    /// <summary>Call once per simulated frame, before the frame runs, with that frame's input.</summary>
+    public void Apply(GameRuntime runtime, InputSnapshot input, bool padSwapHeld)
+    {
+        var scene = runtime.ActiveScene;
+        Drive(_swap, runtime, scene, input.GetKey(Key.Tab) || padSwapHeld);
+        Drive(_jump, runtime, scene, input.GetKey(Key.Up));
+    }
+
+    private static void Drive(Binding b, GameRuntime runtime, Scene? scene, bool held)
+    {
+        // a press that belongs to a scene that was unloaded is simply forgotten
+        if (b.Pressed != null && (b.Pressed.IsDestroyed || b.Pressed.Scene != scene)) b.Pressed = null;
+        bool wentDown = held && !b.WasHeld;
+        b.WasHeld = held;
+        if (held)
+        {
+            // only a fresh press counts: a key held into a new scene does not press that scene's control
+            if (!wentDown || b.Pressed != null || scene == null) return;
+            var control = scene.Find(b.Control);
+            if (control == null) return;
+            b.Pressed = control;
+            runtime.Events.PressControl(control);
+        }
+        else if (b.Pressed != null)
+        {
+            var control = b.Pressed;
+            b.Pressed = null;
+            runtime.Events.ReleaseControl(control);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine.Drawing;
+using Engine.Scenes;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The F3 overlay: every object's origin, the outline of each sprite and the shapes of colliders, over the world.</summary>
+public sealed class DebugOverlay
+{
+    private const float CrossPixels = 8f;
+    private const float OutlinePixels = 2f;
+    private static readonly Color OriginColor = new(255, 255, 255, 200);
+    private static readonly Color SpriteColor = new(255, 220, 0, 160);
+    private readonly TextDrawer _text;
+
+    public DebugOverlay(TextDrawer text) { _text = text; }
+
+    public bool Visible { get; set; }
+
+    /// <summary>Draws collider shapes; filled in by <see cref="ColliderShapes"/>.</summary>
+    public void Draw(Scene scene, WorldView view)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.DestroyPending || !o.ActiveInHierarchy) continue;
+            var t = o.Transform;
+            var p = view.ToScreen(t.Position);
+            if (o.TryGet<SpriteRenderer>(out var sr))
+            {
+                var s = t.LossyScale;
+                float w = sr.size.X * MathF.Abs(s.X) * view.PixelsPerUnit, h = sr.size.Y * MathF.Abs(s.Y) * view.PixelsPerUnit;
+                Raylib.DrawRectangleLinesEx(new Rectangle(p.X - w / 2, p.Y - h / 2, w, h), OutlinePixels, SpriteColor);
+            }
+            ColliderShapes.Draw(o, view);
+            Raylib.DrawLineV(p - new Vector2(CrossPixels, 0), p + new Vector2(CrossPixels, 0), OriginColor);
+            Raylib.DrawLineV(p - new Vector2(0, CrossPixels), p + new Vector2(0, CrossPixels), OriginColor);
+        }
+        _text.Draw("F3 overlay", new Vector2(12, 12), 28, OriginColor);
+    }
+}

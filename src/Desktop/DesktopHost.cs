@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Input;
+using Engine.Scenes;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The game window: runs the engine at a fixed 60 frames a second from real time, draws every displayed frame letterboxed, and owns fullscreen, focus and screenshots.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
+    public const int MinWindowWidth = 320, MinWindowHeight = 180;
+    private const string Title = "Fire and Ice";
+    private const double StepSeconds = 1.0 / Engine.Timing.GameClock.FramesPerSecond;
+    /// <summary>After a stall (a drag of the window, a debugger) at most this many frames are caught up.</summary>
+    private const int MaxStepsPerDraw = 4;
+    /// <summary>A display frame this close to one step counts as exactly one (vsync jitter must not give 0 then 2).</summary>
+    private const double SnapSeconds = 0.002;
+
+    private readonly GameRuntime _runtime;
+    private readonly InputSnapshot _frameInput = new();
+    private readonly RaylibInput _windowInput = new();
+    private readonly ControlKeys _controlKeys = new();
+    private TextureCache _textures = null!;
+    private TextDrawer _text = null!;
+    private SceneRenderer _renderer = null!;
+    private DebugOverlay _overlay = null!;
+    private bool _focused = true;
+
+    public DesktopHost(GameRuntime runtime) { _runtime = runtime; }
+
+    /// <summary>Where frame input comes from: the window, or a replay.</summary>
+    public IInputSource? InputOverride { get; set; }
+    /// <summary>Receives every simulated frame's input (the --record hook).</summary>
+    public Action<long, InputSnapshot>? FrameInputTap { get; set; }
+    public SceneRenderer Renderer => _renderer;
+    public TextureCache Textures => _textures;
+    public TextDrawer Text => _text;
+    public ImGuiLayer? Gui { get; private set; }
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Opens the window and loads the drawing resources; call before <see cref="Run"/>.</summary>
+    public void Open(string contentFolder, bool fullscreen, bool hidden = false, bool withGui = true)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
+        if (fullscreen) ToggleFullscreen();
+        _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log);
+        _text = new TextDrawer(Path.Combine(contentFolder, "fonts"), _runtime.Log);
+        _renderer = new SceneRenderer(_textures, _text) { VirtualWidth = _runtime.ScreenWidth, VirtualHeight = _runtime.ScreenHeight };
+        _overlay = new DebugOverlay(_text);
+        if (withGui) Gui = new ImGuiLayer(_runtime.Log);
+        _focused = (bool)Raylib.IsWindowFocused();
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Plays until the window closes or the game quits; with a frame count, runs exactly that many frames (one per draw), saves a screenshot and stops.</summary>
+    public void Run(int? exactFrames = null, string? screenshot = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0, acc = 0;
+        int done = 0;
+        Raylib.SetTargetFPS(exactFrames != null ? 0 : Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        while (!(bool)Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+        {
+            HandleHostKeys();
+            Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.ScreenWidth, _runtime.ScreenHeight);
+            _windowInput.Letterbox = Letterbox;
+            _windowInput.PointerBlocked = Gui?.WantsMouse ?? false;
+            if (exactFrames == null) TrackFocus();
+
+            if (exactFrames != null) { Simulate(); done++; }
+            else
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                acc = Math.Min(acc + (now - last), StepSeconds * MaxStepsPerDraw);
+                last = now;
+                if (Math.Abs(acc - StepSeconds) < SnapSeconds) acc = StepSeconds;
+                while (acc >= StepSeconds - 1e-9) { Simulate(); acc -= StepSeconds; }
+            }
+
+            bool capture = exactFrames != null && done >= exactFrames.Value;
+            Draw(capture ? screenshot : null);
+            if (capture) break;
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        bool alt = (bool)Raylib.IsKeyDown(KeyboardKey.LeftAlt) || (bool)Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (bool)Raylib.IsKeyPressed(KeyboardKey.Enter);
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
+        _windowInput.SuppressEnter = alt;
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = (bool)Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        _runtime.SetApplicationPaused(!focused);
+    }
+
+    /// <summary>One simulated frame: input, the keys that press on-screen controls, the engine's frame.</summary>
+    private void Simulate()
+    {
+        long frame = _runtime.SceneFrame + 1;
+        (InputOverride ?? _windowInput).Fill(_frameInput, frame);
+        FrameInputTap?.Invoke(frame, _frameInput);
+        _controlKeys.Apply(_runtime, _frameInput, InputOverride == null && _windowInput.PadSwapHeld);
+        _runtime.RunFrame(_frameInput);
+    }
+
+    private void Draw(string? screenshot)
+    {
+        var scene = _runtime.ActiveScene;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var lb = Letterbox;
+        var cam = new Camera2D(new Vector2(lb.OffsetX, lb.OffsetY), Vector2.Zero, 0f, lb.Scale);
+        Raylib.BeginScissorMode((int)MathF.Round(lb.OffsetX), (int)MathF.Round(lb.OffsetY),
+            (int)MathF.Round(lb.VirtualWidth * lb.Scale), (int)MathF.Round(lb.VirtualHeight * lb.Scale));
+        Raylib.BeginMode2D(cam);
+        if (scene != null)
+        {
+            Raylib.DrawRectangle(0, 0, (int)lb.VirtualWidth, (int)lb.VirtualHeight, SceneRenderer.Background(scene));
+            _renderer.DrawWorld(scene);
+            if (_overlay.Visible) _overlay.Draw(scene, _renderer.ViewOf(scene));
+            _renderer.DrawUi(scene);
+        }
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        Gui?.Render(Raylib.GetFrameTime(), scene);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the frame drawn so far (before the buffers swap, so it is this frame's picture).</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = (bool)Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) _runtime.Log.Write($"screenshot saved: {path}");
+        else _runtime.Log.Error($"screenshot could not be written: {path}");
+        ScreenshotSaved = ok;
+    }
+
+    public bool ScreenshotSaved { get; private set; }
+
+    public void Dispose()
+    {
+        Gui?.Dispose();
+        _text?.Dispose();
+        _textures?.Dispose();
+        if ((bool)Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

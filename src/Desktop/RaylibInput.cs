@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>Each frame's input from the window: keyboard, mouse or touch as the primary pointer (through the letterbox), and the first gamepad as arrow keys.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    /// <summary>Stick deflection that counts as a held direction.</summary>
+    public const float StickThreshold = 0.5f;
+    private const int Pad = 0;
+
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly InputSnapshot _previous = new();
+
+    /// <summary>Where the virtual screen sits in the window this frame (set by the host).</summary>
+    public Letterbox Letterbox { get; set; } = Letterbox.Fit(1920, 1080, 1920, 1080);
+
+    /// <summary>Keys the host took for itself this frame (F11, Alt+Enter) and the game should not see.</summary>
+    public bool SuppressEnter { get; set; }
+
+    /// <summary>The pointer is over a GUI window: the game sees it released.</summary>
+    public bool PointerBlocked { get; set; }
+
+    /// <summary>A gamepad button that stands for the on-screen swap button is held (Y or a shoulder).</summary>
+    public bool PadSwapHeld { get; private set; }
+
+    public void Fill(InputSnapshot into, long frame)
+    {
+        for (int i = 1; i < _held.Length; i++)
+        {
+            var rk = KeyMap.ToRaylib((Key)i);
+            _held[i] = rk != KeyboardKey.Null && (bool)Raylib.IsKeyDown(rk);
+        }
+        if (SuppressEnter) _held[(int)Key.Enter] = false;
+        ReadGamepad();
+        into.SetHeldFrom(_held, _previous);
+
+        bool pointerHeld;
+        Vector2 window;
+        if (Raylib.GetTouchPointCount() > 0) { pointerHeld = true; window = Raylib.GetTouchPosition(0); }
+        else { pointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left); window = Raylib.GetMousePosition(); }
+        into.SetPointer(Letterbox.WindowToVirtual(window), pointerHeld && !PointerBlocked, _previous);
+        _previous.CopyFrom(into);
+    }
+
+    private void ReadGamepad()
+    {
+        PadSwapHeld = false;
+        if (!(bool)Raylib.IsGamepadAvailable(Pad)) return;
+        float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        float y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (x < -StickThreshold || Down(GamepadButton.LeftFaceLeft)) _held[(int)Key.Left] = true;
+        if (x > StickThreshold || Down(GamepadButton.LeftFaceRight)) _held[(int)Key.Right] = true;
+        if (y > StickThreshold || Down(GamepadButton.LeftFaceDown)) _held[(int)Key.Down] = true;
+        // jumping is A or the d-pad up; the stick's up is left alone so running on a diagonal never jumps
+        if (Down(GamepadButton.RightFaceDown) || Down(GamepadButton.LeftFaceUp)) _held[(int)Key.Up] = true;
+        if (Down(GamepadButton.MiddleRight)) _held[(int)Key.Escape] = true;
+        PadSwapHeld = Down(GamepadButton.RightFaceUp) || Down(GamepadButton.LeftTrigger1) || Down(GamepadButton.RightTrigger1);
+    }
+
+    private static bool Down(GamepadButton b) => (bool)Raylib.IsGamepadButtonDown(Pad, b);
+}

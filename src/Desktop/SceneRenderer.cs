@@ -1,0 +1,236 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Drawing;
+using Engine.Scenes;
+using Engine.UI;
+using Raylib_cs;
+using Image = Engine.UI.Image;
+
+namespace Desktop;
+
+/// <summary>Draws a scene onto the virtual screen: world sprites and lines through the main camera, then the screen-space controls.</summary>
+public sealed class SceneRenderer
+{
+    private const float GlowWidthFactor = 3f;
+    private const float GlowAlpha = 0.3f;
+    private const float CoreWhiteness = 0.45f;
+    private const float DashLength = 0.35f, DashGap = 0.2f;   // world units
+    private const float DotSpacing = 0.22f;                   // world units
+    private const float SliderBarHeightFraction = 0.35f;
+
+    private readonly TextureCache _textures;
+    private readonly TextDrawer _text;
+    private readonly List<DrawItem> _world = new(512);
+    private readonly DrawItemOrder _order = new();
+
+    public SceneRenderer(TextureCache textures, TextDrawer text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public float VirtualWidth { get; set; } = GameRuntime.ScreenWidthDefault;
+    public float VirtualHeight { get; set; } = GameRuntime.ScreenHeightDefault;
+
+    /// <summary>Sprites and lines drawn in the last frame (for the benchmark and the overlay).</summary>
+    public int LastWorldItems { get; private set; }
+
+    private readonly struct DrawItem
+    {
+        public readonly Component Renderer;
+        public readonly int SortingOrder;
+        public readonly long Order;
+        public DrawItem(Component r, int sortingOrder, long order) { Renderer = r; SortingOrder = sortingOrder; Order = order; }
+    }
+
+    private sealed class DrawItemOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+
+    /// <summary>The view the world is drawn through this frame.</summary>
+    public WorldView ViewOf(Scene scene) => WorldView.Of(Camera.Main(scene), VirtualWidth, VirtualHeight);
+
+    /// <summary>Background colour of the scene's main camera.</summary>
+    public static Color Background(Scene scene) => (Camera.Main(scene)?.background ?? new Color4(0.08f, 0.09f, 0.12f)).ToRaylib();
+
+    public void DrawWorld(Scene scene)
+    {
+        var view = ViewOf(scene);
+        _world.Clear();
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.DestroyPending || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Enabled) continue;
+                if (c is SpriteRenderer sr) _world.Add(new DrawItem(sr, sr.sortingOrder, o.Order));
+                else if (c is LineRenderer lr) _world.Add(new DrawItem(lr, lr.sortingOrder, o.Order));
+            }
+        }
+        _world.Sort(_order);
+        for (int i = 0; i < _world.Count; i++)
+        {
+            var r = _world[i].Renderer;
+            if (r is SpriteRenderer sr) DrawSprite(sr, view);
+            else DrawLine((LineRenderer)r, view);
+        }
+        LastWorldItems = _world.Count;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, WorldView view)
+    {
+        var t = sr.Transform;
+        var scale = t.LossyScale;
+        float wWorld = sr.size.X * MathF.Abs(scale.X), hWorld = sr.size.Y * MathF.Abs(scale.Y);
+        float w = wWorld * view.PixelsPerUnit, h = hWorld * view.PixelsPerUnit;
+        if (w <= 0 || h <= 0 || sr.color.A <= 0) return;
+        var centre = view.ToScreen(t.Position);
+        if (!view.Visible(centre, 0.5f * (w + h))) return;
+
+        string name = sr.sprite;
+        if (sr.Object.TryGet<Animator>(out var anim) && anim.Enabled && anim.CurrentFrame is { } frame) name = frame;
+        var tex = string.IsNullOrEmpty(name) ? _textures.White : _textures.Get(name);
+
+        Rectangle src;
+        if (sr.drawMode == SpriteDrawMode.Tiled && !string.IsNullOrEmpty(name))
+        {
+            _textures.MakeRepeating(tex);
+            float tile = sr.tileSize > 0 ? sr.tileSize : 1f;
+            float repX = wWorld / tile, repY = hWorld / tile;
+            src = new Rectangle(sr.textureOffset.X * tex.Width, -sr.textureOffset.Y * tex.Height, repX * tex.Width, repY * tex.Height);
+        }
+        else src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (scale.X < 0) src.Width = -src.Width;
+        if (scale.Y < 0) src.Height = -src.Height;
+
+        var dest = new Rectangle(centre.X, centre.Y, w, h);
+        // world rotation is counter-clockwise with y up; on the y-down screen it turns the other way
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2f, h / 2f), -t.RotationDegrees, sr.color.ToRaylib());
+    }
+
+    private void DrawLine(LineRenderer lr, WorldView view)
+    {
+        var pts = lr.Positions;
+        if (pts.Length < 2 || lr.color.A <= 0) return;
+        float width = MathF.Max(1f, lr.width * view.PixelsPerUnit);
+        var glow = lr.color.ToRaylib(GlowAlpha);
+        var core = lr.color.Brighter(CoreWhiteness);
+        // the glow goes under the whole line first so joints do not stack it twice
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float wpx = pass == 0 ? width * GlowWidthFactor : width;
+            var col = pass == 0 ? glow : core;
+            for (int i = 0; i + 1 < pts.Length; i++)
+            {
+                var a = view.ToScreen(pts[i]);
+                var b = view.ToScreen(pts[i + 1]);
+                switch (lr.pattern)
+                {
+                    case 1: Dashed(a, b, wpx, col, view.PixelsPerUnit); break;
+                    case 2: Dotted(a, b, wpx, col, view.PixelsPerUnit); break;
+                    default:
+                        Raylib.DrawLineEx(a, b, wpx, col);
+                        if (pass == 1 && i > 0) Raylib.DrawCircleV(a, wpx / 2f, col);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static void Dashed(Vector2 a, Vector2 b, float width, Color col, float ppu)
+    {
+        float len = Vector2.Distance(a, b);
+        if (len <= 0) return;
+        var dir = (b - a) / len;
+        float dash = DashLength * ppu, step = (DashLength + DashGap) * ppu;
+        for (float s = 0; s < len; s += step)
+            Raylib.DrawLineEx(a + dir * s, a + dir * MathF.Min(len, s + dash), width, col);
+    }
+
+    private static void Dotted(Vector2 a, Vector2 b, float width, Color col, float ppu)
+    {
+        float len = Vector2.Distance(a, b);
+        if (len <= 0) return;
+        var dir = (b - a) / len;
+        float step = DotSpacing * ppu;
+        for (float s = 0; s <= len; s += step) Raylib.DrawCircleV(a + dir * s, width * 0.6f, col);
+    }
+
+    /// <summary>Draws the controls (objects with a rectangle transform) in creation order, each control's image, bar and label.</summary>
+    public void DrawUi(Scene scene)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.DestroyPending || !o.ActiveInHierarchy || !o.TryGet<RectTransform>(out var rt)) continue;
+            Engine.Drawing.Rect r = default;
+            bool haveRect = false;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Enabled) continue;
+                if (c is Image || c is Label || c is Slider)
+                {
+                    if (!haveRect) { r = rt.ScreenRect; haveRect = true; }
+                    if (r.Width <= 0 || r.Height <= 0) break;
+                    if (c is Image img) DrawImage(img, r);
+                    else if (c is Slider s) DrawSlider(s, r);
+                    else if (c is Label l) DrawLabel(l, r);
+                }
+            }
+        }
+    }
+
+    private void DrawImage(Image img, Engine.Drawing.Rect r)
+    {
+        var color = img.color;
+        if (color.A <= 0) return;
+        var button = FindButton(img.Object);
+        if (button != null && !button.interactable) color = color.Greyed();
+        Texture2D tex;
+        if (img.texture is RuntimeTexture rtx && rtx.Texture.Id != 0) tex = rtx.Texture;
+        else tex = string.IsNullOrEmpty(img.sprite) ? _textures.White : _textures.Get(img.sprite);
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (img.preserveAspect && tex.Width > 0 && tex.Height > 0 && !_textures.IsPlaceholder(tex))
+        {
+            float s = MathF.Min(r.Width / tex.Width, r.Height / tex.Height);
+            float w = tex.Width * s, h = tex.Height * s;
+            dest = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, color.ToRaylib());
+    }
+
+    private static Button? FindButton(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.TryGet<Button>(out var b)) return b;
+        return null;
+    }
+
+    private static void DrawSlider(Slider s, Engine.Drawing.Rect r)
+    {
+        float barH = MathF.Max(4f, r.Height * SliderBarHeightFraction);
+        var bar = new Rectangle(r.X, r.Y + (r.Height - barH) / 2f, r.Width, barH);
+        float t = Math.Clamp(s.Normalized, 0f, 1f);
+        Raylib.DrawRectangleRec(bar, new Color(40, 44, 56, 220));
+        Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * t, bar.Height), s.interactable ? new Color(240, 190, 60, 255) : new Color(140, 140, 140, 255));
+        Raylib.DrawRectangleLinesEx(bar, 2f, new Color(230, 230, 230, 200));
+    }
+
+    private void DrawLabel(Label l, Engine.Drawing.Rect r)
+    {
+        if (l.color.A <= 0 || string.IsNullOrEmpty(l.text)) return;
+        _text.DrawInRect(l.text, r, l.fontSize, l.align, l.color.ToRaylib());
+    }
+}
