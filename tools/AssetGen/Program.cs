@@ -3,5 +3,30 @@ namespace AssetGen;
 /// <summary>Generates the game's sprites and sounds from committed definitions.</summary>
 public static class Program
 {
-    public static int Main(string[] args) { Console.WriteLine("usage: AssetGen sprites|sounds OUTDIR"); return 0; }
+    private const string Usage = "usage: AssetGen all|sprites|sounds CONTENT_DIR | AssetGen sheet OUT.png [name-prefix]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2) { Console.Error.WriteLine(Usage); return 2; }
+        switch (args[0])
+        {
+            case "all":
+                Generator.WriteSprites(args[1]);
+                return 0;
+            case "sprites":
+                Generator.WriteSprites(args[1], args.Length > 2 ? n => n.StartsWith(args[2], StringComparison.Ordinal) : null);
+                return 0;
+            case "sheet":
+            {
+                var defs = Catalog.All().Where(d => args.Length < 3 || args[2].Split(',').Any(p => d.Name.StartsWith(p, StringComparison.Ordinal))).ToList();
+                for (int i = 0; i < defs.Count; i++) Console.WriteLine($"{i,3} {defs[i].Name}");
+                var sheet = Generator.ContactSheet(defs.Select(d => (d.Name, d.Render())), columns: args.Length > 3 ? int.Parse(args[3]) : 12);
+                File.WriteAllBytes(args[1], Png.Encode(sheet.W, sheet.H, sheet.ToRgba()));
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
 }

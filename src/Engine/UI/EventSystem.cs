@@ -12,7 +12,7 @@ public sealed class EventSystem
 
     private SceneObject? _pressHandler;
     private SceneObject? _pressHit;
-    private SceneObject? _virtualPressed;
+    private readonly List<SceneObject> _virtualPressed = new();
     private readonly List<SceneObject> _scratch = new();
 
     /// <summary>The control selected by the last press (a button or slider), or null.</summary>
@@ -20,7 +20,17 @@ public sealed class EventSystem
     /// <summary>The object the pointer went down on and that is still held.</summary>
     public SceneObject? Pressed => _pressHandler;
 
-    internal void Reset() { _pressHandler = _pressHit = _virtualPressed = null; Selected = null; }
+    /// <summary>A key or pad button holds an on-screen control pressed through <see cref="PressControl"/>: for the camera this counts as the pointer held on it.</summary>
+    public bool VirtualPointerHeld
+    {
+        get
+        {
+            foreach (var o in _virtualPressed) if (!o.IsDestroyed) return true;
+            return false;
+        }
+    }
+
+    internal void Reset() { _pressHandler = _pressHit = null; _virtualPressed.Clear(); Selected = null; }
 
     internal void Process(Scene scene, InputSnapshot input)
     {
@@ -78,7 +88,7 @@ public sealed class EventSystem
     /// <summary>Presses a control as a pointer would (keyboard and pad buttons that stand for on-screen buttons).</summary>
     public void PressControl(SceneObject control)
     {
-        _virtualPressed = control;
+        if (!_virtualPressed.Contains(control)) _virtualPressed.Add(control);
         Selected = FindUp<Button>(control)?.Object ?? control;
         var handler = FindHandlerObject<IPointerDownHandler>(control) ?? control;
         Send<IPointerDownHandler>(handler, static h => h.OnPointerDown());
@@ -87,7 +97,7 @@ public sealed class EventSystem
     /// <summary>Releases a control pressed by <see cref="PressControl"/>; clicks it if it is a button.</summary>
     public void ReleaseControl(SceneObject control, bool click = true)
     {
-        if (_virtualPressed == control) _virtualPressed = null;
+        _virtualPressed.Remove(control);
         var handler = FindHandlerObject<IPointerUpHandler>(control) ?? control;
         Send<IPointerUpHandler>(handler, static h => h.OnPointerUp());
         if (click) FindUp<Button>(control)?.Click();
