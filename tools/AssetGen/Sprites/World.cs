@@ -244,7 +244,7 @@ public static class World
     }
 
     /// <summary>A dark temple wall: big low-contrast blocks with carved rings and bands.</summary>
-    private static void Temple(Canvas c, Col tint, int seed)
+    public static void Temple(Canvas c, Col tint, int seed)
     {
         Bricks(c, tint.Lighter(0.06f), 128, 64, 0.5f, seed);
         c.Map((x, y, col) => col.Lerp(tint, 0.45f));
