@@ -274,6 +274,8 @@ public sealed class PhysicsWorld2D : IPhysicsWorld
                 if (p != link.SyncedPosition || a != link.SyncedAngle)
                 {
                     body.SetTransform(p.ToA(), a);
+                    // a sleeping body moved by its transform must wake, or its contacts stop updating (no end, no begin)
+                    if (body.BodyType != BodyType.Static) body.Awake = true;
                     link.SyncedPosition = p;
                     link.SyncedAngle = a;
                 }

@@ -58,7 +58,7 @@ public sealed class SceneObject
         if (now == wasActive) return;
         ForEachInHierarchy(o =>
         {
-            if (!o._activeSelf) return false; // its subtree keeps its own state
+            if (o != this && !o._activeSelf) return false; // its subtree keeps its own state
             foreach (var c in o._components.ToArray())
             {
                 if (!c.Awoken || !c.Enabled) continue;

@@ -31,8 +31,16 @@ public sealed class GameSettings
     /// <summary>Settings made of the built-in defaults only.</summary>
     public static GameSettings Defaults { get; } = new(new Dictionary<string, string>(StringComparer.Ordinal), Array.Empty<string>());
 
-    /// <summary>The settings registered on the runtime, else the defaults.</summary>
-    public static GameSettings Of(GameRuntime runtime) => runtime.Services.Get<GameSettings>() ?? Defaults;
+    /// <summary>The settings registered on the runtime; else content/settings.json is read once and registered (the defaults when there is no content folder).</summary>
+    public static GameSettings Of(GameRuntime runtime)
+    {
+        var s = runtime.Services.Get<GameSettings>();
+        if (s != null) return s;
+        var content = ContentPaths.FindContent();
+        s = content == null ? Defaults : Load(Path.Combine(content, FileName), runtime.Log);
+        runtime.Services.Set(s);
+        return s;
+    }
 
     public string StorePageAddress => GetString(StorePageAddressKey, DefaultStorePageAddress);
     public string DeveloperPageAddress => GetString(DeveloperPageAddressKey, DefaultDeveloperPageAddress);

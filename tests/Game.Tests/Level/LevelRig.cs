@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Physics;
 using Engine.Preferences;
 using Engine.Scenes;
 using Engine.Services;
@@ -59,6 +60,17 @@ internal sealed class LevelRig
     public float TimeScale => Host.Runtime.Clock.TimeScale;
     public bool Logged(string line) => Host.Runtime.Log.Contains(line);
 
+    // a body that floats where it is put (no gravity), so the level needs no ground
+    private static SceneObject Character(Scene s, string name, string tag, Vector3 at)
+    {
+        var o = s.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = at;
+        o.AddComponent(new Rigidbody2D { fixedRotation = true, gravityScale = 0f });
+        o.AddComponent(new CapsuleCollider2D { size = new Vector2(0.8f, 1f) });
+        return o;
+    }
+
     private void Build(Scene s)
     {
         Builds++;
@@ -71,14 +83,12 @@ internal sealed class LevelRig
         }
         s.CreateObject("LevelNumber");
         var swap = Make("btnSwap").AddComponent<touchButton>();
-        var fire = Make("Fire", tag: "Player");
-        fire.Transform.Position = FireStart;
-        fire.AddComponent<FireController>();
+        var fire = Character(s, "Fire", "Player", FireStart);
         var animF = fire.AddComponent<Animator>();
-        var ice = Make("Ice", tag: "PlayerIce");
-        ice.Transform.Position = IceStart;
-        ice.AddComponent<IceController>();
+        fire.AddComponent<FireController>();
+        var ice = Character(s, "Ice", "PlayerIce", IceStart);
         var animI = ice.AddComponent<Animator>();
+        ice.AddComponent<IceController>();
         var doorF = Make("doorF"); doorF.Transform.Position = FireDoor;
         var doorI = Make("doorI"); doorI.Transform.Position = IceDoor;
         var audio = Make("audio");

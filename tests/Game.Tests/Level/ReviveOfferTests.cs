@@ -84,17 +84,22 @@ public class ReviveOfferTests
         Assert.Equal(2, rig.Ads.RewardedVideo.LoadRequests); // the closed video asked for a fresh one
     }
 
-    [Fact(Skip = "needs the characters' revive (hoisinh clears Die)")]
+    [Fact]
     public void Both_characters_dead_at_the_payout_are_both_revived()
     {
         var rig = new LevelRig().Play(1);
         rig.Host.Step(LoadFrames);
         FireController.Die = IceController.Die = true;
+        FireController.canMove = IceController.canMove = false;
         rig.IM.die();
+        rig.IM.die(); // the second death of the pair is absorbed by the open offer
         rig.IM.yesHoiSinh();
         rig.Host.Step(VideoFrames + 2);
         Assert.False(FireController.Die);
         Assert.False(IceController.Die);
+        Assert.True(FireController.canMove && IceController.canMove);
+        Assert.False(rig.Shown("popHS"));
+        Assert.False(rig.Shown("popGO"));
     }
 
     [Fact]

@@ -1,0 +1,47 @@
+using Engine.Scenes;
+
+namespace Engine.Levels;
+
+/// <summary>The outcome of checking one scene of the scene list.</summary>
+public sealed record SceneCheck(SceneEntry Entry, LevelStats? Stats, IReadOnlyList<string> Errors, bool Missing);
+
+/// <summary>Validates every scene of a content folder's scene list by building it without running it.</summary>
+public static class LevelChecker
+{
+    /// <summary>Checks each scene; <paramref name="listErrors"/> receives problems of the list itself.</summary>
+    public static List<SceneCheck> CheckContent(string contentRoot, out List<string> listErrors, ComponentRegistry? registry = null)
+    {
+        listErrors = new List<string>();
+        var results = new List<SceneCheck>();
+        var listPath = Path.Combine(contentRoot, "scenes.json");
+        SceneList list;
+        try { list = SceneList.Load(listPath); }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            listErrors.Add(ex.Message);
+            return results;
+        }
+        var read = ContentFiles.FolderReader(contentRoot);
+        registry ??= ComponentRegistry.Default;
+        var runtime = new GameRuntime(list, new CodeSceneSource());
+        foreach (var entry in list.Entries)
+            results.Add(CheckScene(runtime, entry, read, registry));
+        return results;
+    }
+
+    public static SceneCheck CheckScene(GameRuntime runtime, SceneEntry entry, Func<string, string?> read, ComponentRegistry registry)
+    {
+        if (string.IsNullOrEmpty(entry.File)) return new SceneCheck(entry, null, new[] { $"scene '{entry.Name}' names no level file" }, false);
+        var safe = ContentFiles.Combine("", entry.File);
+        if (safe == null || read(safe) == null) return new SceneCheck(entry, null, new[] { $"{entry.File}: the level file is missing (not built yet?)" }, true);
+        var scene = new Scene(runtime, entry.Name, entry.Index);
+        scene.BeginBuild();
+        try
+        {
+            var stats = new LevelLoader(read, registry).Load(scene, entry.File);
+            return new SceneCheck(entry, stats, Array.Empty<string>(), false);
+        }
+        catch (SceneLoadException ex) { return new SceneCheck(entry, null, ex.Errors, false); }
+        finally { scene.Unload(_ => false); }
+    }
+}

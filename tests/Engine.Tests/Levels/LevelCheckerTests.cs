@@ -1,0 +1,67 @@
+using Engine.Levels;
+using Engine.Services;
+using Xunit;
+
+namespace Engine.Tests.Levels;
+
+public class LevelCheckerTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "levelcheck-" + Guid.NewGuid().ToString("N"));
+
+    public LevelCheckerTests() => Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    private void Write(string rel, string text) => File.WriteAllText(Path.Combine(_dir, rel), text);
+
+    private (int code, string output) Check(bool allowMissing)
+    {
+        var w = new StringWriter();
+        int code = GameCli.CheckCommand.Check(_dir, allowMissing, w);
+        return (code, w.ToString());
+    }
+
+    [Fact]
+    public void Check_prints_a_line_per_scene_and_fails_on_errors_and_on_missing_files_unless_allowed()
+    {
+        Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" }, { "index": 1, "name": "b", "file": "scenes/b.tmj" } ]""");
+        Write("scenes/a.tmj", LevelKit.Map("""{ "id": 1, "name": "crate", "x": 0, "y": 0, "width": 32, "height": 32 }"""));
+        var (code, output) = Check(allowMissing: true);
+        Assert.Equal(0, code);
+        Assert.Contains("scenes/a.tmj: 1 objects, 1 components, 0 errors", output);
+        Assert.Contains("scenes/b.tmj: not built yet", output);
+
+        (code, output) = Check(allowMissing: false);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/b.tmj: the level file is missing", output);
+
+        Write("scenes/b.tmj", LevelKit.Map("""{ "id": 2, "x": 0, "y": 0, "width": 32, "height": 32, "properties": [ { "name": "body", "type": "string", "value": "jelly" } ] }"""));
+        (code, output) = Check(allowMissing: false);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/b.tmj: object 2, field 'body'", output);
+    }
+
+    [Fact]
+    public void A_duplicate_scene_name_is_reported()
+    {
+        Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" }, { "index": 1, "name": "a", "file": "scenes/b.tmj" } ]""");
+        var (code, output) = Check(allowMissing: true);
+        Assert.Equal(1, code);
+        Assert.Contains("the name 'a' is used twice", output);
+    }
+
+    [Fact]
+    public void The_shipped_content_and_its_test_scenes_load()
+    {
+        var content = ContentPaths.FindContent()!;
+        var w = new StringWriter();
+        int code = GameCli.CheckCommand.Check(content, allowMissing: true, w);
+        Assert.True(code == 0, w.ToString());
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "scenes", "test"), "*.tmj"))
+        {
+            var rel = Path.GetRelativePath(content, file).Replace('\\', '/');
+            var scene = LevelKit.NewScene();
+            var stats = LevelLoader.ForFolder(content).Load(scene, rel);
+            Assert.True(stats.Objects > 0, rel);
+        }
+    }
+}
