@@ -72,6 +72,7 @@ internal sealed class BodyLink
             Body.LinearDamping = rb.linearDamping;
         }
         if (rb.mass != _appliedMass) ApplyMass();
+        if (rb.canSleep != Body.SleepingAllowed) Body.SleepingAllowed = rb.canSleep;
     }
 
     public void ApplyMass()

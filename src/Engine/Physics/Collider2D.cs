@@ -34,6 +34,9 @@ public abstract class Collider2D : Component
     /// <summary>True while the collider has fixtures in the physics world.</summary>
     public bool IsInWorld => Link != null;
 
+    /// <summary>Whether this collider touched or overlapped the other after the last physics step.</summary>
+    public bool IsTouching(Collider2D other) => _world != null && _world.AreTouching(this, other);
+
     public override void Awake()
     {
         // a template copy shares none of its original's physics state

@@ -13,6 +13,8 @@ public sealed class Rigidbody2D : Component
     public float mass = 1f;
     public bool fixedRotation;
     public float linearDamping;
+    /// <summary>A body at rest may sleep (it still reports its contacts every step).</summary>
+    public bool canSleep = true;
 
     internal BodyLink? Link;
     private Vector2 _pendingVelocity;

@@ -135,6 +135,31 @@ public class BodyTests
     }
 
     [Theory]
+    [InlineData("switched off")]
+    [InlineData("moved away")]
+    [InlineData("deactivated")]
+    public void A_sleeping_box_falls_when_its_support_goes(string how)
+    {
+        SceneObject shelf = null!, box = null!;
+        var host = PhysicsKit.Run(s =>
+        {
+            s.Box("floor", new Vector2(0, -5), new Vector2(20, 1));
+            shelf = s.Box("shelf", Vector2.Zero, new Vector2(3, 0.5f));
+            box = s.Box("box", new Vector2(0, 0.76f), new Vector2(1, 1), BodyKind.Dynamic);
+        });
+        host.Steps(100);
+        Assert.True(box.Get<Rigidbody2D>().IsSleeping);
+        switch (how)
+        {
+            case "switched off": shelf.Get<BoxCollider2D>().Enabled = false; break;
+            case "moved away": shelf.Transform.Position = new Vector3(10, 0, 0); break;
+            default: shelf.SetActive(false); break;
+        }
+        host.Steps(60);
+        Assert.InRange(box.Transform.Position.Y, -4f, -3.9f);
+    }
+
+    [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.25f)]

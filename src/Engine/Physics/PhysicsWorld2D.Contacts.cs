@@ -1,0 +1,227 @@
+using Engine.Scenes;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using Transform = Engine.Scenes.Transform;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>Whether two colliders touched (or overlapped) after the last step.</summary>
+    public bool AreTouching(Collider2D a, Collider2D b)
+    {
+        if (a == b) return false;
+        var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
+        long key = ((long)lo.Id << 32) | (uint)hi.Id;
+        return _pairIndex.TryGetValue(key, out var p) && p.Stamp == _stamp;
+    }
+
+    private void Collect()
+    {
+        _stamp++;
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb || ca == cb) continue;
+            bool aFirst = ca.Id < cb.Id;
+            var pair = GetPair(aFirst ? ca : cb, aFirst ? cb : ca);
+            int n = pair.Trigger ? 0 : c.Manifold.PointCount;
+            // a capsule or chain touches with several fixtures: report the contact with the most points, the first one seen on a tie
+            if (pair.Stamp == _stamp && n <= pair.PointCount) continue;
+            pair.Stamp = _stamp;
+            pair.PointCount = n;
+            pair.Enabled = c.Enabled;
+            if (n > 0)
+            {
+                c.GetWorldManifold(out var normal, out var points);
+                var nn = normal.ToN();
+                pair.Normal = aFirst ? nn : -nn;
+                pair.P0 = points[0].ToN();
+                pair.P1 = n > 1 ? points[1].ToN() : default;
+            }
+            else
+            {
+                pair.Normal = default; pair.P0 = pair.P1 = default;
+            }
+        }
+        CollectKinematicOverlaps();
+    }
+
+    // Aether makes no contacts between kinematic and static (or kinematic) bodies, so trigger areas on such bodies are queried.
+    private Collider2D _queryCollider = null!;
+    private Fixture _queryFixture = null!;
+    private int _queryChild;
+    private AetherTransform _queryTransform;
+
+    private void CollectKinematicOverlaps()
+    {
+        bool anyKinematic = false;
+        for (int i = 0; i < _links.Count; i++)
+            if (_links[i].Body.BodyType == BodyType.Kinematic) { anyKinematic = true; break; }
+        if (!anyKinematic) return;
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.Body.BodyType == BodyType.Dynamic) continue;
+            for (int k = 0; k < link.Colliders.Count; k++)
+            {
+                var c = link.Colliders[k];
+                if (!c.isTrigger) continue;
+                _queryCollider = c;
+                link.Body.GetTransform(out _queryTransform);
+                foreach (var f in c.Fixtures)
+                {
+                    _queryFixture = f;
+                    for (int child = 0; child < f.Shape.ChildCount; child++)
+                    {
+                        _queryChild = child;
+                        f.GetAABB(out var box, child);
+                        _world.QueryAABB(_overlapQuery, ref box);
+                    }
+                }
+            }
+        }
+        _queryCollider = null!; _queryFixture = null!;
+    }
+
+    private bool OverlapQueryReport(Fixture other)
+    {
+        if (other.Tag is not Collider2D oc || oc == _queryCollider) return true;
+        var ob = other.Body;
+        var qb = _queryFixture.Body;
+        if (ob == qb || ob.BodyType == BodyType.Dynamic) return true;
+        if (ob.BodyType == BodyType.Static && qb.BodyType == BodyType.Static) return true;
+        ob.GetTransform(out var xf);
+        for (int child = 0; child < other.Shape.ChildCount; child++)
+        {
+            if (!Collision.TestOverlap(_queryFixture.Shape, _queryChild, other.Shape, child, ref _queryTransform, ref xf)) continue;
+            bool first = _queryCollider.Id < oc.Id;
+            var pair = GetPair(first ? _queryCollider : oc, first ? oc : _queryCollider);
+            pair.Stamp = _stamp;
+            pair.PointCount = 0;
+            pair.Enabled = true;
+            pair.Normal = default; pair.P0 = pair.P1 = default;
+            break;
+        }
+        return true;
+    }
+
+    private ContactPair GetPair(Collider2D a, Collider2D b)
+    {
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (_pairIndex.TryGetValue(key, out var pair)) return pair;
+        pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        pair.Reset(key, a, b);
+        _pairIndex.Add(key, pair);
+        int lo = 0, hi = _pairs.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_pairs[mid].Key < key) lo = mid + 1; else hi = mid;
+        }
+        _pairs.Insert(lo, pair);
+        return pair;
+    }
+
+    private enum Phase { Begin, Continue, End }
+
+    private void Dispatch()
+    {
+        int stamp = _stamp;
+        int count = _pairs.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Stamp != stamp)
+            {
+                if (p.Begun) Send(p, Phase.End);
+                p.Begun = false;
+                continue;
+            }
+            // switched off by an earlier call of this dispatch: its end follows the next step
+            if (p.A.Link == null || p.B.Link == null) continue;
+            if (!p.Begun)
+            {
+                p.Begun = true;
+                Send(p, Phase.Begin);
+            }
+            else Send(p, Phase.Continue);
+        }
+        int w = 0;
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Stamp != stamp && !p.Begun)
+            {
+                _pairIndex.Remove(p.Key);
+                p.Clear();
+                _pool.Push(p);
+                continue;
+            }
+            _pairs[w++] = p;
+        }
+        _pairs.RemoveRange(w, _pairs.Count - w);
+    }
+
+    private static void Send(ContactPair p, Phase phase)
+    {
+        var oa = p.A.Object;
+        var ob = p.B.Object;
+        if (p.Trigger)
+        {
+            var forA = p.OverlapForA; forA.Other = ob; forA.Collider = p.A; forA.OtherCollider = p.B;
+            var forB = p.OverlapForB; forB.Other = oa; forB.Collider = p.B; forB.OtherCollider = p.A;
+            Deliver(oa, phase, null, forA);
+            Deliver(ob, phase, null, forB);
+            return;
+        }
+        var ca = p.ForA;
+        ca.Other = ob; ca.Collider = p.A; ca.OtherCollider = p.B;
+        ca.PointCount = p.PointCount; ca.Point0 = p.P0; ca.Point1 = p.P1; ca.Enabled = p.Enabled;
+        // adding 0 turns a negated zero into a plain one
+        ca.Normal = new Vector2(-p.Normal.X + 0f, -p.Normal.Y + 0f);
+        var cb = p.ForB;
+        cb.Other = oa; cb.Collider = p.B; cb.OtherCollider = p.A;
+        cb.PointCount = p.PointCount; cb.Point0 = p.P0; cb.Point1 = p.P1; cb.Enabled = p.Enabled;
+        cb.Normal = new Vector2(p.Normal.X + 0f, p.Normal.Y + 0f);
+        Deliver(oa, phase, ca, null);
+        Deliver(ob, phase, cb, null);
+    }
+
+    private static void Deliver(SceneObject o, Phase phase, Contact2D? contact, Overlap2D? overlap)
+    {
+        // a destroyed or hidden object still sends its ends to the other, but hears nothing itself
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken) continue;
+            if (contact != null)
+            {
+                switch (phase)
+                {
+                    case Phase.Begin: c.OnContactBegin(contact); break;
+                    case Phase.Continue: c.OnContactContinue(contact); break;
+                    default: c.OnContactEnd(contact); break;
+                }
+            }
+            else
+            {
+                switch (phase)
+                {
+                    case Phase.Begin: c.OnOverlapBegin(overlap!); break;
+                    case Phase.Continue: c.OnOverlapContinue(overlap!); break;
+                    default: c.OnOverlapEnd(overlap!); break;
+                }
+            }
+        }
+    }
+}
