@@ -15,6 +15,7 @@ public class EngineBench
 
     private HeadlessHost _empty = null!;
     private HeadlessHost _busy = null!;
+    private HeadlessHost _music = null!;
 
     /// <summary>A script with work in every per-frame hook, as a small mechanism has.</summary>
     private sealed class Spinner : Component
@@ -37,12 +38,20 @@ public class EngineBench
         var list = SceneList.Of("empty", "busy");
         _empty = new HeadlessHost(list, source).Load("empty");
         _busy = new HeadlessHost(list, source).Load("busy");
+        _music = new HeadlessHost(list, source).Load("empty");
+        _music.Audio.ClipLengths["click"] = 1e9f; // still playing when measured
+        _music.Runtime.Audio.Backend.Play("music", loop: true, volume: 1f);
+        _music.Runtime.Audio.Backend.Play("click", loop: false, volume: 1f);
         _empty.Step(WarmFrames);
+        _music.Step(WarmFrames);
         _busy.Step(WarmFrames);
     }
 
     [Benchmark(Baseline = true, Description = "empty scene, one frame")]
     public void EmptyFrame() => _empty.Step();
+
+    [Benchmark(Description = "empty scene with sounds playing, one frame")]
+    public void MusicFrame() => _music.Step();
 
     [Benchmark(Description = "500 objects with one script, one frame")]
     public void BusyFrame() => _busy.Step();

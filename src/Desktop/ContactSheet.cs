@@ -32,8 +32,8 @@ public static class ContactSheet
         Raylib.InitWindow(320, 180, "contact sheet");
         try
         {
-            using var textures = new TextureCache(folder, log);
             using var text = new TextDrawer(Path.Combine(content, "fonts"), log);
+            using var textures = new TextureCache(folder, log, text);
             var target = Raylib.LoadRenderTexture(w, h);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(48, 52, 60, 255));
@@ -41,10 +41,10 @@ public static class ContactSheet
             {
                 int x = Pad + (i % cols) * (Cell + Pad), y = Pad + (i / cols) * (Cell + LabelHeight + Pad);
                 Raylib.DrawRectangle(x, y, Cell, Cell, new Color(70, 74, 84, 255));
-                var tex = textures.Get(cells[i].sprite);
-                float s = MathF.Min((float)Cell / tex.Width, (float)Cell / tex.Height);
-                float dw = tex.Width * s, dh = tex.Height * s;
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(x + (Cell - dw) / 2, y + (Cell - dh) / 2, dw, dh), Vector2.Zero, 0, Color.White);
+                var pic = textures.Get(cells[i].sprite);
+                float s = MathF.Min(Cell / pic.Width, Cell / pic.Height);
+                float dw = pic.Width * s, dh = pic.Height * s;
+                Raylib.DrawTexturePro(pic.Texture, pic.Source, new Rectangle(x + (Cell - dw) / 2, y + (Cell - dh) / 2, dw, dh), Vector2.Zero, 0, Color.White);
                 text.DrawInRect(cells[i].caption, new Engine.Drawing.Rect(x, y + Cell, Cell, LabelHeight), LabelSize, 0, Color.White);
             }
             Raylib.EndTextureMode();

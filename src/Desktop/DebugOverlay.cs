@@ -18,7 +18,6 @@ public sealed class DebugOverlay
 
     public bool Visible { get; set; }
 
-    /// <summary>Draws collider shapes; filled in by <see cref="ColliderShapes"/>.</summary>
     public void Draw(Scene scene, WorldView view)
     {
         var objects = scene.Objects;
@@ -30,9 +29,14 @@ public sealed class DebugOverlay
             var p = view.ToScreen(t.Position);
             if (o.TryGet<SpriteRenderer>(out var sr))
             {
-                var s = t.LossyScale;
-                float w = sr.size.X * MathF.Abs(s.X) * view.PixelsPerUnit, h = sr.size.Y * MathF.Abs(s.Y) * view.PixelsPerUnit;
-                Raylib.DrawRectangleLinesEx(new Rectangle(p.X - w / 2, p.Y - h / 2, w, h), OutlinePixels, SpriteColor);
+                // the sprite's corners through its transform, so a turned sprite shows a turned outline
+                var h = sr.size / 2f;
+                var a = view.ToScreen(t.TransformPoint(new Vector3(-h.X, -h.Y, 0)));
+                var b = view.ToScreen(t.TransformPoint(new Vector3(h.X, -h.Y, 0)));
+                var c = view.ToScreen(t.TransformPoint(new Vector3(h.X, h.Y, 0)));
+                var d = view.ToScreen(t.TransformPoint(new Vector3(-h.X, h.Y, 0)));
+                Raylib.DrawLineEx(a, b, OutlinePixels, SpriteColor); Raylib.DrawLineEx(b, c, OutlinePixels, SpriteColor);
+                Raylib.DrawLineEx(c, d, OutlinePixels, SpriteColor); Raylib.DrawLineEx(d, a, OutlinePixels, SpriteColor);
             }
             ColliderShapes.Draw(o, view);
             Raylib.DrawLineV(p - new Vector2(CrossPixels, 0), p + new Vector2(CrossPixels, 0), OriginColor);

@@ -39,11 +39,14 @@ public sealed class DesktopHost : IDisposable
     public TextDrawer Text => _text;
     public ImGuiLayer? Gui { get; private set; }
     public Letterbox Letterbox { get; private set; }
+    /// <summary>The F3 overlay of origins, sprite outlines and colliders.</summary>
+    public bool OverlayVisible { get => _overlay.Visible; set => _overlay.Visible = value; }
 
     /// <summary>Opens the window and loads the drawing resources; call before <see cref="Run"/>.</summary>
-    public void Open(string contentFolder, bool fullscreen, bool hidden = false, bool withGui = true)
+    public void Open(string contentFolder, bool fullscreen, bool hidden = false, bool withGui = true, bool vsync = true)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -51,8 +54,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
         if (fullscreen) ToggleFullscreen();
-        _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log);
         _text = new TextDrawer(Path.Combine(contentFolder, "fonts"), _runtime.Log);
+        _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log, _text);
         _renderer = new SceneRenderer(_textures, _text) { VirtualWidth = _runtime.ScreenWidth, VirtualHeight = _runtime.ScreenHeight };
         _overlay = new DebugOverlay(_text);
         if (withGui) Gui = new ImGuiLayer(_runtime.Log);
@@ -71,9 +74,7 @@ public sealed class DesktopHost : IDisposable
         while (!(bool)Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             HandleHostKeys();
-            Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.ScreenWidth, _runtime.ScreenHeight);
-            _windowInput.Letterbox = Letterbox;
-            _windowInput.PointerBlocked = Gui?.WantsMouse ?? false;
+            UpdateLetterbox();
             if (exactFrames == null) TrackFocus();
 
             if (exactFrames != null) { Simulate(); done++; }
@@ -90,6 +91,13 @@ public sealed class DesktopHost : IDisposable
             Draw(capture ? screenshot : null);
             if (capture) break;
         }
+    }
+
+    internal void UpdateLetterbox()
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.ScreenWidth, _runtime.ScreenHeight);
+        _windowInput.Letterbox = Letterbox;
+        _windowInput.PointerBlocked = Gui?.WantsMouse ?? false;
     }
 
     private void HandleHostKeys()
@@ -110,7 +118,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>One simulated frame: input, the keys that press on-screen controls, the engine's frame.</summary>
-    private void Simulate()
+    internal void Simulate()
     {
         long frame = _runtime.SceneFrame + 1;
         (InputOverride ?? _windowInput).Fill(_frameInput, frame);
@@ -119,7 +127,7 @@ public sealed class DesktopHost : IDisposable
         _runtime.RunFrame(_frameInput);
     }
 
-    private void Draw(string? screenshot)
+    internal void Draw(string? screenshot)
     {
         var scene = _runtime.ActiveScene;
         Raylib.BeginDrawing();
@@ -162,8 +170,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Gui?.Dispose();
-        _text?.Dispose();
         _textures?.Dispose();
+        _text?.Dispose();
         if ((bool)Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

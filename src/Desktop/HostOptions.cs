@@ -13,6 +13,8 @@ public sealed class HostOptions
         "  --screenshot FILE        save a PNG of the window after --frames frames, then exit\n" +
         "  --frames N               frames to run before the screenshot (default 60)\n" +
         "  --sheet FILE             draw every sprite and the first frame of every animation into one PNG, then exit\n" +
+        "  --overlay                start with the collider overlay (F3) shown\n" +
+        "  --bench N                time N frames of the scene (default @bench) beside an empty raylib loop; print fps, p99, bytes per frame\n" +
         "  --windowed               start in a window (the default)\n" +
         "  --fullscreen             start full screen\n" +
         "  --help                   print this text\n" +
@@ -26,6 +28,8 @@ public sealed class HostOptions
     public string? SheetFile;
     public bool Fullscreen;
     public bool Help;
+    public bool Overlay;
+    public int? BenchFrames;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -44,6 +48,13 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--help": case "-h": case "/?": o.Help = true; break;
+                case "--overlay": o.Overlay = true; break;
+                case "--bench":
+                    var bf = Value();
+                    if (bf == null || !int.TryParse(bf, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 10)
+                    { error = "--bench needs a number of frames, at least 10"; return null; }
+                    o.BenchFrames = n;
+                    break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--scene": o.Scene = Value(); if (o.Scene == null) { error = "--scene needs a scene name or index"; return null; } break;

@@ -39,6 +39,7 @@ public static class Program
         }
 
         int start = 0;
+        if (options.BenchFrames != null && options.Scene == null) options.Scene = TestScenes.Bench;
         if (options.Scene != null)
         {
             var entry = int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) ? list.ByIndex(idx) : list.ByName(options.Scene);
@@ -46,8 +47,8 @@ public static class Program
             start = entry.Index;
         }
 
-        var prefs = PreferenceStores.Create(ContentPaths.DataFolder(), log);
-        using var audio = options.ScreenshotFile != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
+        var prefs = Engine.Preferences.PreferenceStores.OpenDefault(log);
+        using var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
         var runtime = new GameRuntime(list, source, prefs, log, audio);
         runtime.Services.Set<IBrowser>(new SystemBrowser(log));
 
@@ -61,8 +62,10 @@ public static class Program
                 if (replay == null) { Console.Error.WriteLine(why2); return ExitUsage; }
                 host.InputOverride = replay;
             }
-            host.Open(content, options.Fullscreen);
+            host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null);
+            host.OverlayVisible = options.Overlay;
             runtime.LoadNow(start);
+            if (options.BenchFrames is int benchFrames) return RenderBench.Run(host, runtime, benchFrames);
             if (options.RecordFile != null)
             {
                 recorder = new InputRecorder(runtime);

@@ -16,12 +16,12 @@ public sealed class SceneRenderer
     private const float CoreWhiteness = 0.45f;
     private const float DashLength = 0.35f, DashGap = 0.2f;   // world units
     private const float DotSpacing = 0.22f;                   // world units
+    private const float DotRadiusFactor = 0.6f;               // of the line's width
     private const float SliderBarHeightFraction = 0.35f;
 
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private readonly List<DrawItem> _world = new(512);
-    private readonly DrawItemOrder _order = new();
 
     public SceneRenderer(TextureCache textures, TextDrawer text)
     {
@@ -39,16 +39,20 @@ public sealed class SceneRenderer
     {
         public readonly Component Renderer;
         public readonly int SortingOrder;
-        public readonly long Order;
-        public DrawItem(Component r, int sortingOrder, long order) { Renderer = r; SortingOrder = sortingOrder; Order = order; }
+        public DrawItem(Component r, int sortingOrder) { Renderer = r; SortingOrder = sortingOrder; }
     }
 
-    private sealed class DrawItemOrder : IComparer<DrawItem>
+    /// <summary>A stable insertion sort on the sorting order: the items arrive in creation order, so ties keep it, and the
+    /// list's own sort would allocate a comparison delegate every frame.</summary>
+    private static void SortBySortingOrder(List<DrawItem> items)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        for (int i = 1; i < items.Count; i++)
         {
-            int c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
+            var x = items[i];
+            int j = i - 1;
+            if (items[j].SortingOrder <= x.SortingOrder) continue;
+            while (j >= 0 && items[j].SortingOrder > x.SortingOrder) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
         }
     }
 
@@ -72,11 +76,11 @@ public sealed class SceneRenderer
             {
                 var c = comps[k];
                 if (!c.Enabled) continue;
-                if (c is SpriteRenderer sr) _world.Add(new DrawItem(sr, sr.sortingOrder, o.Order));
-                else if (c is LineRenderer lr) _world.Add(new DrawItem(lr, lr.sortingOrder, o.Order));
+                if (c is SpriteRenderer sr) _world.Add(new DrawItem(sr, sr.sortingOrder));
+                else if (c is LineRenderer lr) _world.Add(new DrawItem(lr, lr.sortingOrder));
             }
         }
-        _world.Sort(_order);
+        SortBySortingOrder(_world);
         for (int i = 0; i < _world.Count; i++)
         {
             var r = _world[i].Renderer;
@@ -98,23 +102,23 @@ public sealed class SceneRenderer
 
         string name = sr.sprite;
         if (sr.Object.TryGet<Animator>(out var anim) && anim.Enabled && anim.CurrentFrame is { } frame) name = frame;
-        var tex = string.IsNullOrEmpty(name) ? _textures.White : _textures.Get(name);
+        bool flat = string.IsNullOrEmpty(name);
+        bool tiled = sr.drawMode == SpriteDrawMode.Tiled && !flat;
+        var pic = flat ? _textures.White : tiled ? _textures.GetRepeating(name) : _textures.Get(name);
 
-        Rectangle src;
-        if (sr.drawMode == SpriteDrawMode.Tiled && !string.IsNullOrEmpty(name))
+        var src = pic.Source;
+        if (tiled && !pic.IsPlaceholder)
         {
-            _textures.MakeRepeating(tex);
             float tile = sr.tileSize > 0 ? sr.tileSize : 1f;
             float repX = wWorld / tile, repY = hWorld / tile;
-            src = new Rectangle(sr.textureOffset.X * tex.Width, -sr.textureOffset.Y * tex.Height, repX * tex.Width, repY * tex.Height);
+            src = new Rectangle(sr.textureOffset.X * pic.Width, -sr.textureOffset.Y * pic.Height, repX * pic.Width, repY * pic.Height);
         }
-        else src = new Rectangle(0, 0, tex.Width, tex.Height);
         if (scale.X < 0) src.Width = -src.Width;
         if (scale.Y < 0) src.Height = -src.Height;
 
         var dest = new Rectangle(centre.X, centre.Y, w, h);
         // world rotation is counter-clockwise with y up; on the y-down screen it turns the other way
-        Raylib.DrawTexturePro(tex, src, dest, new Vector2(w / 2f, h / 2f), -t.RotationDegrees, sr.color.ToRaylib());
+        Raylib.DrawTexturePro(pic.Texture, src, dest, new Vector2(w / 2f, h / 2f), -t.RotationDegrees, sr.color.ToRaylib());
     }
 
     private void DrawLine(LineRenderer lr, WorldView view)
@@ -136,14 +140,24 @@ public sealed class SceneRenderer
                 switch (lr.pattern)
                 {
                     case 1: Dashed(a, b, wpx, col, view.PixelsPerUnit); break;
-                    case 2: Dotted(a, b, wpx, col, view.PixelsPerUnit); break;
+                    case 2: Dotted(a, b, wpx, col, view.PixelsPerUnit, pass == 0 ? _textures.Glow : _textures.Dot); break;
                     default:
-                        Raylib.DrawLineEx(a, b, wpx, col);
-                        if (pass == 1 && i > 0) Raylib.DrawCircleV(a, wpx / 2f, col);
+                        Segment(a, b, wpx, col);
+                        if (i > 0) Disc(_textures.Dot, a, wpx / 2f, col);   // round joint where the beam bends
                         break;
                 }
             }
         }
+    }
+
+    /// <summary>A thick segment as one rotated quad: it batches with sprites, where raylib's thick lines are triangles and start a new draw call.</summary>
+    private static void Segment(Vector2 a, Vector2 b, float width, Color col)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len <= 0) return;
+        float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, len, width), new Vector2(0, width / 2f), angle, col);
     }
 
     private static void Dashed(Vector2 a, Vector2 b, float width, Color col, float ppu)
@@ -153,17 +167,21 @@ public sealed class SceneRenderer
         var dir = (b - a) / len;
         float dash = DashLength * ppu, step = (DashLength + DashGap) * ppu;
         for (float s = 0; s < len; s += step)
-            Raylib.DrawLineEx(a + dir * s, a + dir * MathF.Min(len, s + dash), width, col);
+            Segment(a + dir * s, a + dir * MathF.Min(len, s + dash), width, col);
     }
 
-    private static void Dotted(Vector2 a, Vector2 b, float width, Color col, float ppu)
+    private static void Dotted(Vector2 a, Vector2 b, float width, Color col, float ppu, SpriteRef dot)
     {
         float len = Vector2.Distance(a, b);
         if (len <= 0) return;
         var dir = (b - a) / len;
         float step = DotSpacing * ppu;
-        for (float s = 0; s <= len; s += step) Raylib.DrawCircleV(a + dir * s, width * 0.6f, col);
+        for (float s = 0; s <= len; s += step) Disc(dot, a + dir * s, width * DotRadiusFactor, col);
     }
+
+    /// <summary>A round dot as one textured quad from the atlas (raylib's circles are dozens of quads each).</summary>
+    private static void Disc(SpriteRef dot, Vector2 centre, float radius, Color col) =>
+        Raylib.DrawTexturePro(dot.Texture, dot.Source, new Rectangle(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), Vector2.Zero, 0, col);
 
     /// <summary>Draws the controls (objects with a rectangle transform) in creation order, each control's image, bar and label.</summary>
     public void DrawUi(Scene scene)
@@ -198,17 +216,18 @@ public sealed class SceneRenderer
         if (color.A <= 0) return;
         var button = FindButton(img.Object);
         if (button != null && !button.interactable) color = color.Greyed();
-        Texture2D tex;
-        if (img.texture is RuntimeTexture rtx && rtx.Texture.Id != 0) tex = rtx.Texture;
-        else tex = string.IsNullOrEmpty(img.sprite) ? _textures.White : _textures.Get(img.sprite);
+        SpriteRef pic;
+        if (img.texture is RuntimeTexture rtx && rtx.Texture.Id != 0)
+            pic = new SpriteRef(rtx.Texture, new Rectangle(0, 0, rtx.Texture.Width, rtx.Texture.Height));
+        else pic = string.IsNullOrEmpty(img.sprite) ? _textures.White : _textures.Get(img.sprite);
         var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        if (img.preserveAspect && tex.Width > 0 && tex.Height > 0 && !_textures.IsPlaceholder(tex))
+        if (img.preserveAspect && pic.Width > 0 && pic.Height > 0 && !pic.IsPlaceholder)
         {
-            float s = MathF.Min(r.Width / tex.Width, r.Height / tex.Height);
-            float w = tex.Width * s, h = tex.Height * s;
+            float s = MathF.Min(r.Width / pic.Width, r.Height / pic.Height);
+            float w = pic.Width * s, h = pic.Height * s;
             dest = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
         }
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, color.ToRaylib());
+        Raylib.DrawTexturePro(pic.Texture, pic.Source, dest, Vector2.Zero, 0, color.ToRaylib());
     }
 
     private static Button? FindButton(SceneObject o)

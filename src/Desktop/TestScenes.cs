@@ -50,12 +50,17 @@ public static class TestScenes
     /// <summary>The benchmark scene: a screenful of textured and flat sprites that move, beams and labels.</summary>
     public static void BuildBench(Scene scene)
     {
-        const int Columns = 24, Rows = 12;
+        const int Columns = 24, Rows = 12, MaxSprites = 16;
         scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var folder = Path.Combine(Engine.Services.ContentPaths.FindContent() ?? ".", "sprites");
+        var names = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).Take(MaxSprites).ToArray()
+            : Array.Empty<string>();
+        if (names.Length == 0) names = new[] { "bench-tile" };
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
             {
-                var o = Sprite(scene, "s", (r + c) % 3 == 0 ? "" : "bench-tile", new Vector3(-9.2f + c * 0.8f, -5 + r * 0.85f, 0),
+                var o = Sprite(scene, "s", (r + c) % 3 == 0 ? "" : names[(r * Columns + c) % names.Length], new Vector3(-9.2f + c * 0.8f, -5 + r * 0.85f, 0),
                     new Color4(0.3f + 0.7f * c / Columns, 0.4f, 0.3f + 0.7f * r / Rows));
                 o.Get<SpriteRenderer>().size = new Vector2(0.7f, 0.7f);
                 o.AddComponent<BenchSpinner>().phase = r * Columns + c;

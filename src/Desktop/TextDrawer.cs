@@ -35,6 +35,23 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     public Font Font => _font;
+    /// <summary>True when the TTF loaded (not raylib's built-in font, which lives in raylib's own texture).</summary>
+    public bool OwnsFont => _ownFont;
+    private bool _moved;
+
+    /// <summary>The glyphs were copied into an atlas page at (x, y): draw from there, and free the font's own texture.</summary>
+    public void MoveInto(Texture2D page, int x, int y)
+    {
+        if (!_ownFont || _moved) return;
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            _font.Recs[i].X += x;
+            _font.Recs[i].Y += y;
+        }
+        Raylib.UnloadTexture(_font.Texture);
+        _font.Texture = page;
+        _moved = true;
+    }
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the Vietnamese letters the game's texts use.</summary>
     private static int[] Codepoints()
@@ -79,7 +96,13 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        if (_ownFont) Raylib.UnloadFont(_font);
+        if (_ownFont && _moved)
+        {
+            // the texture belongs to the atlas now: free only the glyph tables
+            Raylib.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+            Raylib.MemFree(_font.Recs);
+        }
+        else if (_ownFont) Raylib.UnloadFont(_font);
         _ownFont = false;
     }
 }

@@ -41,19 +41,17 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Update(float dt)
     {
         if (_paused || _playing.Count == 0) return;
-        List<int>? done = null;
-        foreach (var (h, v) in _playing)
-        {
-            if (v.loop) continue;
-            if (v.left - dt <= 0) (done ??= new()).Add(h);
-        }
-        if (done != null) foreach (var h in done) _playing.Remove(h);
-        foreach (var h in _playing.Keys.ToArray())
+        // a kept list, so a frame with music playing allocates nothing
+        _ticking.Clear();
+        foreach (var (h, v) in _playing) if (!v.loop) _ticking.Add(h);
+        foreach (var h in _ticking)
         {
             var v = _playing[h];
-            if (!v.loop) _playing[h] = (v.clip, v.loop, v.left - dt);
+            if (v.left - dt <= 0) _playing.Remove(h);
+            else _playing[h] = (v.clip, v.loop, v.left - dt);
         }
     }
+    private readonly List<int> _ticking = new();
 }
 
 /// <summary>The global audio pause and the sound-group service (play a group by name, stop one group or everything).</summary>

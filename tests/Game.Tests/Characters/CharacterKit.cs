@@ -26,6 +26,8 @@ internal sealed class CharacterKit
     public static void ResetStatics(bool fireSteered = true)
     {
         InputManager.fire = fireSteered;
+        InputManager.instance = null;
+        InputManager.IM = null;
         FireController.Die = false;
         IceController.Die = false;
         FireController.canMove = FireController.canJump = false;

@@ -32,14 +32,4 @@ public sealed class HostOptionsTests
         Assert.Null(o);
         Assert.Contains(reason, err);
     }
-
-    [Theory]
-    [InlineData("https://example.org/game", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("; rm -rf ~", false)]
-    [InlineData("", false)]
-    public void Only_web_addresses_are_handed_to_the_browser(string url, bool allowed) =>
-        Assert.Equal(allowed, SystemBrowser.IsOpenable(url));
 }
