@@ -27,7 +27,7 @@ public static class Program
         var log = new Log { Echo = Console.Out };
         using var logFile = new LogFile(log, ContentPaths.DataFolder());
 
-        if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log);
+        if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log, GameScenes.LoadAnimations(content, log));
 
         SceneList list;
         ISceneSource source;
@@ -51,6 +51,7 @@ public static class Program
         using var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
         var runtime = new GameRuntime(list, source, prefs, log, audio);
         runtime.Services.Set<IBrowser>(new SystemBrowser(log));
+        runtime.Services.Set(GameScenes.LoadAnimations(content, log));
 
         using var host = new DesktopHost(runtime);
         InputRecorder? recorder = null;
