@@ -1,10 +1,11 @@
+using Engine.Animation;
+using Engine.Levels;
 using Engine.Scenes;
 using Engine.Services;
-using Engine.UI;
 
 namespace Desktop;
 
-/// <summary>The scene list the desktop game runs: content/scenes.json plus the built-in test scenes, and the source that builds them.</summary>
+/// <summary>The scene list the desktop game runs: content/scenes.json plus the built-in test scenes, and the source that builds them (level files, or code for the test scenes).</summary>
 public static class GameScenes
 {
     public static (SceneList list, ISceneSource source) Create(string contentFolder, Log log)
@@ -16,26 +17,20 @@ public static class GameScenes
         var code = new CodeSceneSource()
             .Add(TestScenes.Smoke, TestScenes.BuildSmoke)
             .Add(TestScenes.Bench, TestScenes.BuildBench);
-        code.Fallback = new PlaceholderSource(log);
+        code.Fallback = new LevelSceneSource(contentFolder);
+        _ = log;
         return (new SceneList(entries), code);
     }
 
-    /// <summary>Stands in for the level files until their reader is in this build: a scene that says what it would hold.</summary>
-    private sealed class PlaceholderSource : ISceneSource
+    /// <summary>The animation controllers of content/animations; a bad file is logged and left out, never fatal.</summary>
+    public static AnimationLibrary LoadAnimations(string contentFolder, Log log)
     {
-        private readonly Log _log;
-        public PlaceholderSource(Log log) { _log = log; }
-
-        public void Build(Scene scene, SceneEntry entry)
-        {
-            _log.Write($"scene '{entry.Name}' ({entry.File}) is shown as a placeholder: this build does not read level files yet");
-            scene.CreateObject("Main Camera").AddComponent<Engine.Drawing.Camera>();
-            var o = scene.CreateObject("placeholder");
-            var rt = o.AddComponent<RectTransform>();
-            rt.sizeDelta = new System.Numerics.Vector2(1600, 200);
-            var l = o.AddComponent<Label>();
-            l.text = $"scene {entry.Index} '{entry.Name}'";
-            l.fontSize = 72;
-        }
+        var errors = new List<string>();
+        var sprites = Directory.Exists(Path.Combine(contentFolder, "sprites"))
+            ? Directory.GetFiles(Path.Combine(contentFolder, "sprites"), "*.png").Select(p => Path.GetFileNameWithoutExtension(p)).ToHashSet(StringComparer.Ordinal)
+            : null;
+        var lib = AnimationLoader.LoadFolder(Path.Combine(contentFolder, "animations"), sprites, errors);
+        foreach (var e in errors) log.Warning("animations: " + e);
+        return lib;
     }
 }

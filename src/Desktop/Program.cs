@@ -27,7 +27,7 @@ public static class Program
         var log = new Log { Echo = Console.Out };
         using var logFile = new LogFile(log, ContentPaths.DataFolder());
 
-        if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log);
+        if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log, GameScenes.LoadAnimations(content, log));
 
         SceneList list;
         ISceneSource source;
@@ -51,8 +51,12 @@ public static class Program
         using var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
         var runtime = new GameRuntime(list, source, prefs, log, audio);
         runtime.Services.Set<IBrowser>(new SystemBrowser(log));
+        runtime.Services.Set(GameScenes.LoadAnimations(content, log));
 
         using var host = new DesktopHost(runtime);
+        // Ctrl+C and a polite kill close the window the normal way, so progress is saved
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.CloseRequested = true; });
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.CloseRequested = true; });
         InputRecorder? recorder = null;
         try
         {
@@ -77,6 +81,7 @@ public static class Program
                 return host.ScreenshotSaved ? ExitOk : ExitFailure;
             }
             host.Run();
+            log.Write("the game window closed");
             return ExitOk;
         }
         catch (Exception ex)

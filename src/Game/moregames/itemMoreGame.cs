@@ -38,8 +38,13 @@ public class itemMoreGame : Component
         if (position != Vector2.Zero)
         {
             Transform.LocalPosition = new Vector3(position.X, position.Y, 0);
-            // local positions count y upward; the screen's y points down
-            if (_rect != null) _rect.anchoredPosition = new Vector2(position.X, -position.Y);
+            if (_rect != null)
+            {
+                // a local position is measured from the parent's pivot with y upward; the screen's y points down
+                var parentPivot = parent.Object.GetOrNull<RectTransform>()?.pivot ?? new Vector2(0.5f, 0.5f);
+                _rect.anchorMin = _rect.anchorMax = parentPivot;
+                _rect.anchoredPosition = new Vector2(position.X, -position.Y);
+            }
         }
         rung();
     }

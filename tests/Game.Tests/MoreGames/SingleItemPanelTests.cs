@@ -56,7 +56,8 @@ public class SingleItemPanelTests
         Assert.Equal("icon_0", item._img!.sprite);
         Assert.Same(host.Scene.Find("quit panel")!.Transform, item.Transform.Parent);
         Assert.Equal(new Vector2(200, 200), item._rect!.sizeDelta);
-        Assert.Equal(new Vector2(0, 120), item._rect.anchoredPosition); // 120 up is 120 toward the top of the screen
+        var panelRect = host.Scene.Find("quit panel")!.Get<RectTransform>().ScreenRect;
+        Assert.Equal(panelRect.Center + new Vector2(0, 120), item._rect.ScreenRect.Center); // 120 down from the panel's pivot
         item.ClickMe();
         host.Scene.FindComponent<Type3Control>()!.ClickMe();
         Assert.Equal(2, host.Browser.Opened.Count(u => u == GameSettings.DefaultStorePageAddress + "org.example.only"));
