@@ -41,6 +41,7 @@ public static class Generator
             sb.Append("    ").Append(JsonSerializer.Serialize(d.Name)).Append(": { \"w\": ").Append(d.W).Append(", \"h\": ").Append(d.H)
               .Append(", \"kind\": ").Append(JsonSerializer.Serialize(d.Kind));
             if (d.Tiles != "") sb.Append(", \"tiles\": ").Append(JsonSerializer.Serialize(d.Tiles));
+            if (d.Slice > 0) sb.Append(", \"slice\": ").Append(d.Slice);
             sb.Append(" }").Append(i < defs.Count - 1 ? ",\n" : "\n");
         }
         sb.Append("  }\n}\n");

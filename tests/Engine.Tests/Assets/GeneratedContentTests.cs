@@ -122,6 +122,8 @@ public class GeneratedContentTests
                 Assert.True(seam <= typical * 8 + 200, $"{name}: loop seam jumps {seam}, neighbours differ by {typical}");
             }
         }
+        var defined = book.Effects.Keys.Concat(book.Tunes.Keys).ToHashSet();
+        Assert.Empty(Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Where(n => !defined.Contains(n!)));
         Assert.Equal(book.GroupsJson(), File.ReadAllText(Path.Combine(dir, "groups.json")));
         foreach (var clips in book.Groups.Values)
             foreach (var c in clips) Assert.True(File.Exists(Path.Combine(dir, c + ".wav")), c);

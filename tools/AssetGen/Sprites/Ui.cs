@@ -18,13 +18,13 @@ public static partial class Ui
 
     private static void AddRest(List<SpriteDef> list)
     {
-        list.Add(new("ui_panel", 192, 192, "ui", Panel));
-        list.Add(new("ui_panel_quit", 512, 320, "ui", QuitPanel));
+        list.Add(new("ui_panel", 192, 192, "ui", Panel, Slice: 48));
+        list.Add(new("ui_panel_quit", 512, 320, "ui", QuitPanel, Slice: 80));
         foreach (var (name, kind) in RoundButtons)
             list.Add(new("ui_btn_" + name, 96, 96, "ui", c => RoundButton(c, name, kind)));
-        list.Add(new("ui_btn_wide_green", 256, 96, "ui", c => WideButton(c, Go)));
-        list.Add(new("ui_btn_wide_blue", 256, 96, "ui", c => WideButton(c, Neutral)));
-        list.Add(new("ui_btn_wide_red", 256, 96, "ui", c => WideButton(c, Stop)));
+        list.Add(new("ui_btn_wide_green", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Go)));
+        list.Add(new("ui_btn_wide_blue", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Neutral)));
+        list.Add(new("ui_btn_wide_red", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Stop)));
         foreach (var name in new[] { "left", "right", "jump" })
             list.Add(new("ui_btn_" + name, 128, 128, "ui", c => TouchButton(c, name)));
         list.Add(new("ui_sound_on", 96, 96, "ui", c => RoundButton(c, "sound_on", Neutral)));
@@ -39,8 +39,8 @@ public static partial class Ui
         list.Add(new("ui_page_next", 80, 112, "ui", c => PageArrow(c, true)));
         list.Add(new("ui_indicator_fire", 64, 64, "ui", c => Indicator(c, true)));
         list.Add(new("ui_indicator_ice", 64, 64, "ui", c => Indicator(c, false)));
-        list.Add(new("ui_progress_back", 512, 48, "ui", ProgressBack));
-        list.Add(new("ui_progress_fill", 512, 48, "ui", ProgressFill));
+        list.Add(new("ui_progress_back", 512, 48, "ui", ProgressBack, Slice: 24));
+        list.Add(new("ui_progress_fill", 512, 48, "ui", ProgressFill, Slice: 24));
         list.Add(new("ui_logo", 768, 320, "ui", Logo));
         list.Add(new("ui_menu_bg", 1229, 692, "ui", c => MenuBackground(c, false)));
         list.Add(new("ui_loading_bg", 1229, 692, "ui", c => MenuBackground(c, true)));
