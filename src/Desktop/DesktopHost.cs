@@ -71,7 +71,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0, acc = 0;
         int done = 0;
         Raylib.SetTargetFPS(exactFrames != null ? 0 : Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
-        while (!(bool)Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+        while (!(bool)Raylib.WindowShouldClose() && !_runtime.QuitRequested && !CloseRequested)
         {
             HandleHostKeys();
             UpdateLetterbox();
@@ -131,7 +131,9 @@ public sealed class DesktopHost : IDisposable
     {
         var scene = _runtime.ActiveScene;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // clearing to the camera's colour paints the background in the same pass (one full-screen fill less
+        // for the software renderer); the bars are painted black afterwards
+        Raylib.ClearBackground(scene != null ? SceneRenderer.Background(scene) : Color.Black);
         var lb = Letterbox;
         var cam = new Camera2D(new Vector2(lb.OffsetX, lb.OffsetY), Vector2.Zero, 0f, lb.Scale);
         Raylib.BeginScissorMode((int)MathF.Round(lb.OffsetX), (int)MathF.Round(lb.OffsetY),
@@ -139,16 +141,25 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginMode2D(cam);
         if (scene != null)
         {
-            Raylib.DrawRectangle(0, 0, (int)lb.VirtualWidth, (int)lb.VirtualHeight, SceneRenderer.Background(scene));
             _renderer.DrawWorld(scene);
             if (_overlay.Visible) _overlay.Draw(scene, _renderer.ViewOf(scene));
             _renderer.DrawUi(scene);
         }
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+        DrawBars(lb);
         Gui?.Render(Raylib.GetFrameTime(), scene);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
+    }
+
+    private static void DrawBars(Letterbox lb)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int x0 = (int)MathF.Round(lb.OffsetX), y0 = (int)MathF.Round(lb.OffsetY);
+        int x1 = (int)MathF.Round(lb.OffsetX + lb.VirtualWidth * lb.Scale), y1 = (int)MathF.Round(lb.OffsetY + lb.VirtualHeight * lb.Scale);
+        if (x0 > 0) { Raylib.DrawRectangle(0, 0, x0, h, Color.Black); Raylib.DrawRectangle(x1, 0, w - x1, h, Color.Black); }
+        if (y0 > 0) { Raylib.DrawRectangle(0, 0, w, y0, Color.Black); Raylib.DrawRectangle(0, y1, w, h - y1, Color.Black); }
     }
 
     /// <summary>Saves the frame drawn so far (before the buffers swap, so it is this frame's picture).</summary>
@@ -166,6 +177,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Set from outside the loop (a terminal's Ctrl+C, a SIGTERM): the loop ends after this frame and the game closes normally.</summary>
+    public volatile bool CloseRequested;
 
     public void Dispose()
     {

@@ -54,6 +54,9 @@ public static class Program
         runtime.Services.Set(GameScenes.LoadAnimations(content, log));
 
         using var host = new DesktopHost(runtime);
+        // Ctrl+C and a polite kill close the window the normal way, so progress is saved
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.CloseRequested = true; });
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.CloseRequested = true; });
         InputRecorder? recorder = null;
         try
         {
@@ -78,6 +81,7 @@ public static class Program
                 return host.ScreenshotSaved ? ExitOk : ExitFailure;
             }
             host.Run();
+            log.Write("the game window closed");
             return ExitOk;
         }
         catch (Exception ex)

@@ -15,7 +15,8 @@ public static class TestScenes
 
     /// <summary>
     /// The smoke scene: a red square left of centre, a mirrored blue square right of it, a missing sprite between
-    /// them, a green beam below, a yellow panel in the top-left corner and a greyed button in the top-right one.
+    /// them, a green beam below, a yellow panel in the top-left corner, a greyed button in the top-right one and a GUI window
+    /// below the middle.
     /// </summary>
     public static void BuildSmoke(Scene scene)
     {
@@ -45,6 +46,8 @@ public static class TestScenes
         var label = caption.AddComponent<Label>();
         label.text = "Fire and Ice smoke test";
         label.fontSize = 64;
+
+        scene.CreateObject("gui").AddComponent<SmokeGuiWindow>();
     }
 
     /// <summary>The benchmark scene: a screenful of textured and flat sprites that move, beams and labels.</summary>

@@ -20,6 +20,16 @@ public static class Generator
         File.WriteAllText(Path.Combine(dir, "index.json"), SpriteIndexJson(defs));
     }
 
+    public static void WriteSounds(string contentDir)
+    {
+        var dir = Path.Combine(contentDir, "sounds");
+        Directory.CreateDirectory(dir);
+        var book = SoundBook.Builtin();
+        foreach (var (name, samples, _) in book.RenderAll())
+            File.WriteAllBytes(Path.Combine(dir, name + ".wav"), Wav.Encode(samples));
+        File.WriteAllText(Path.Combine(dir, "groups.json"), book.GroupsJson());
+    }
+
     /// <summary>The sprite index: every sprite with its size in pixels and world units, its kind and whether it tiles.</summary>
     public static string SpriteIndexJson(IReadOnlyList<SpriteDef> defs)
     {
@@ -31,6 +41,7 @@ public static class Generator
             sb.Append("    ").Append(JsonSerializer.Serialize(d.Name)).Append(": { \"w\": ").Append(d.W).Append(", \"h\": ").Append(d.H)
               .Append(", \"kind\": ").Append(JsonSerializer.Serialize(d.Kind));
             if (d.Tiles != "") sb.Append(", \"tiles\": ").Append(JsonSerializer.Serialize(d.Tiles));
+            if (d.Slice > 0) sb.Append(", \"slice\": ").Append(d.Slice);
             sb.Append(" }").Append(i < defs.Count - 1 ? ",\n" : "\n");
         }
         sb.Append("  }\n}\n");

@@ -12,6 +12,10 @@ public static class Program
         {
             case "all":
                 Generator.WriteSprites(args[1]);
+                Generator.WriteSounds(args[1]);
+                return 0;
+            case "sounds":
+                Generator.WriteSounds(args[1]);
                 return 0;
             case "sprites":
                 Generator.WriteSprites(args[1], args.Length > 2 ? n => n.StartsWith(args[2], StringComparison.Ordinal) : null);

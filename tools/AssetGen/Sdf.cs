@@ -124,7 +124,7 @@ public static class Sdf
         return (x, y) => { float dx = x - cx, dy = y - cy; return s(cx + dx * c - dy * n, cy + dx * n + dy * c); };
     }
     public static Shape Scale(this Shape s, float cx, float cy, float sx, float sy) =>
-        (x, y) => s(cx + (x - cx) / sx, cy + (y - cy) / sy) * MathF.Min(sx, sy);
+        (x, y) => s(cx + (x - cx) / sx, cy + (y - cy) / sy) * MathF.Min(MathF.Abs(sx), MathF.Abs(sy));
     /// <summary>The half plane y &gt; y0 (below a line in image coordinates).</summary>
     public static Shape Below(float y0) => (x, y) => y0 - y;
     public static Shape Above(float y0) => (x, y) => y - y0;

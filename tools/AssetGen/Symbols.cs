@@ -17,7 +17,12 @@ public static class Symbols
     }
 
     /// <summary>A single flame tongue (a drop with a pointed top), as on the fire door and icons.</summary>
-    public static Shape FlameIcon(float cx, float cy, float h) => Flame(cx, cy + h * 0.22f, h * 0.56f, 0, 1, 0.6f);
+    public static Shape FlameIcon(float cx, float cy, float h) =>
+        Sdf.Smooth(h * 0.07f,
+            Sdf.Circle(cx, cy + h * 0.2f, h * 0.28f),
+            Sdf.Tapered(cx, cy + h * 0.12f, h * 0.25f, cx + h * 0.05f, cy - h * 0.5f, h * 0.015f),
+            Sdf.Tapered(cx - h * 0.17f, cy + h * 0.2f, h * 0.14f, cx - h * 0.33f, cy - h * 0.2f, h * 0.015f),
+            Sdf.Tapered(cx + h * 0.17f, cy + h * 0.2f, h * 0.14f, cx + h * 0.33f, cy - h * 0.1f, h * 0.015f));
 
     /// <summary>A six-armed snowflake with side branches.</summary>
     public static Shape Snowflake(float cx, float cy, float r, float thick)

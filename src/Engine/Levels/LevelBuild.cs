@@ -26,6 +26,7 @@ internal sealed class LevelBuild
     private readonly Dictionary<int, Entry> _byId = new();
     private readonly List<PendingReference> _references = new();
     private readonly HashSet<Component> _explicitBackground = new();
+    private readonly TileSprites _sprites;
     private int _components;
     private double _ppu = LevelLoader.DefaultPixelsPerUnit, _mapHeightPx;
     private TiledMap _map = null!;
@@ -48,6 +49,7 @@ internal sealed class LevelBuild
     {
         _loader = loader; _scene = scene; _file = file; _errors = errors;
         _folder = ContentFiles.FolderOf(file);
+        _sprites = new TileSprites(loader);
     }
 
     private ComponentRegistry Registry => _loader.Registry;
@@ -262,6 +264,14 @@ internal sealed class LevelBuild
             ColliderBuilder.Build(so, e.Shape, e.Settings, Report);
             for (int i = before; i < so.Components.Count; i++) { e.Auto.Add(so.Components[i]); _components++; }
         }
+        if (TiledGeometry.KindOf(o) == ShapeKind.Tile)
+        {
+            var tilesets = o.TemplateTileset != null ? new[] { o.TemplateTileset } : (IReadOnlyList<TiledTilesetRef>?)_map.Tilesets;
+            var sprite = _sprites.Sprite(o.Gid!.Value, tilesets, o.TemplateTileset != null ? o.TemplateFolder ?? "" : _folder, out var err);
+            if (sprite == null) Report("gid", err);
+            else if (e.Screen) AddAuto(e, new Image { sprite = sprite });
+            else AddAuto(e, new SpriteRenderer { sprite = sprite, size = e.Shape.Size });
+        }
         if (o.Text != null)
         {
             var label = new Label
@@ -293,9 +303,9 @@ internal sealed class LevelBuild
         string prop = p.Name ?? "";
         if (p.PropertyType == EventBindingReader.HandlerClass)
         { _errors.Object(o.Id, o.Name, prop, "a handler belongs in an onClick, onPointerDown or onPointerUp property"); return; }
-        if (string.IsNullOrEmpty(p.PropertyType))
-        { _errors.Object(o.Id, o.Name, prop, "a class property needs a class (the component's name)"); return; }
-        var info = Registry.Find(p.PropertyType, out var problem);
+        // Tiled drops the class name of a property when the map is saved without the project loaded: the property's name stands in
+        var cls = string.IsNullOrEmpty(p.PropertyType) ? prop : p.PropertyType;
+        var info = Registry.Find(cls, out var problem);
         if (info == null) { _errors.Object(o.Id, o.Name, prop, problem!); return; }
 
         Component? comp = e.Auto.FirstOrDefault(a => a.GetType() == info.Type);

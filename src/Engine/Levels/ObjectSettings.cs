@@ -23,9 +23,9 @@ public sealed class ObjectSettings
     public int ParentId;
     public int? Layer;
     public string? Anchor;
-    /// <summary>Event property values by event name ("onClick", ...), in property order.</summary>
+    /// <summary>Event property values by event name ("onClick", ...), in the order of their property names.</summary>
     public readonly List<(string Event, string Property, JsonElement Value, string? PropertyType)> Events = new();
-    /// <summary>Component properties in property order.</summary>
+    /// <summary>Component properties in the order of their names.</summary>
     public readonly List<TiledProperty> Components = new();
 
     /// <summary>The event a property name binds, if it is one: "onClick", "onClick2" and so on.</summary>
@@ -80,6 +80,9 @@ public sealed class ObjectSettings
                     break;
             }
         }
+        // Tiled writes properties sorted by name; sorting here too makes a hand-written file add its components in the order Tiled would
+        s.Components.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        s.Events.Sort((a, b) => string.CompareOrdinal(a.Property, b.Property));
         return s;
     }
 

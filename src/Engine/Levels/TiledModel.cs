@@ -95,6 +95,7 @@ public sealed class TiledTilesetRef
     [JsonPropertyName("name")] public string? Name { get; set; }
     [JsonPropertyName("image")] public string? Image { get; set; }
     [JsonPropertyName("tiles")] public List<TiledTile>? Tiles { get; set; }
+    [JsonPropertyName("tilecount")] public int? TileCount { get; set; }
 }
 
 /// <summary>One tile of an image-collection tileset.</summary>

@@ -96,7 +96,7 @@ public class ContentAnimationTests
     {
         var (host, anim, ev) = Rig(controller);
         Assert.Equal(who + "Idle", anim.CurrentState);
-        Assert.Null(anim.CurrentFrame); // the parts show the living character
+        Assert.Equal("none", anim.CurrentFrame); // clear: the parts show the living character
         anim.SetBool("isDie", true);
         host.Step();
         Assert.Equal(who + "Die", anim.CurrentState);

@@ -11,7 +11,7 @@ public static class LevelKit
     /// <summary>The engine's components and this test assembly's probe.</summary>
     public static readonly ComponentRegistry Registry = new(new[] { typeof(Component).Assembly, typeof(LevelKit).Assembly });
 
-    /// <summary>A 20×10 map of 32-pixel tiles (640×320 px, 20×10 world units) with one object layer holding <paramref name="objects"/>.</summary>
+    /// <summary>A 20×10 map of 32-pixel tiles (640×320 px, 20×10 world units) with one object layer holding <paramref name="objects"/>; gids 1 to 3 show the sprites crate, door and rock.</summary>
     public static string Map(string objects, string mapProps = "", string moreLayers = "") => $$"""
         {
           "type": "map", "orientation": "orthogonal", "width": 20, "height": 10, "tilewidth": 32, "tileheight": 32, "infinite": false,
@@ -19,7 +19,8 @@ public static class LevelKit
           "layers": [
             { "id": 1, "name": "world", "type": "objectgroup", "visible": true, "objects": [{{objects}}] }{{(moreLayers == "" ? "" : "," + moreLayers)}}
           ],
-          "tilesets": []
+          "tilesets": [ { "firstgid": 1, "name": "art", "tilewidth": 32, "tileheight": 32, "tilecount": 3, "columns": 0,
+            "tiles": [ { "id": 0, "image": "../../sprites/crate.png" }, { "id": 1, "image": "../../sprites/door.png" }, { "id": 2, "image": "rock.png" } ] } ]
         }
         """;
 

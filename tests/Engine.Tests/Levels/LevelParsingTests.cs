@@ -145,4 +145,27 @@ public class LevelParsingTests
         Assert.True(y < y0 - 1, $"the crate should fall (from {y0} to {y})");
         Assert.InRange(y, 1.4f, 1.6f); // resting on the floor whose top is at y = 1
     }
+
+    [Fact]
+    public void Tile_objects_show_their_tiles_image_as_a_sprite_from_the_map_or_the_templates_tileset()
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["templates/art.tsj"] = """{ "type": "tileset", "name": "art", "tiles": [ { "id": 4, "image": "../sprites/gate.png" } ] }""",
+            ["templates/gate.tj"] = """{ "type": "template", "tileset": { "firstgid": 10, "source": "art.tsj" }, "object": { "name": "gate", "gid": 14, "width": 64, "height": 32 } }""",
+        };
+        var scene = Build(Map("""
+            { "id": 1, "x": 0, "y": 64, "width": 64, "height": 64, "gid": 2 },
+            { "id": 2, "template": "../../templates/gate.tj", "x": 0, "y": 320 },
+            { "id": 3, "x": 0, "y": 64, "width": 32, "height": 32, "gid": 1,
+              "properties": [ { "name": "SpriteRenderer", "type": "class", "propertytype": "SpriteRenderer", "value": { "sortingOrder": 4 } } ] }
+            """, moreLayers: UiLayer("""{ "id": 4, "x": 0, "y": 100, "width": 50, "height": 50, "gid": 3 }""")), files);
+        var door = scene.ById(1).Get<SpriteRenderer>();
+        Assert.Equal(("door", new Vector2(2, 2)), (door.sprite, door.size));
+        Assert.Equal("gate", scene.ById(2).Get<SpriteRenderer>().sprite);
+        var crate = Assert.Single(scene.ById(3).Components.OfType<SpriteRenderer>());
+        Assert.Equal(("crate", 4), (crate.sprite, crate.sortingOrder));
+        Assert.Equal("rock", scene.ById(4).Get<Engine.UI.Image>().sprite);
+        Assert.Equal(new Rect(0, 50, 50, 50), scene.ById(4).Get<Engine.UI.RectTransform>().ScreenRect);
+    }
 }

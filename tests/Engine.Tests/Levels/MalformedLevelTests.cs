@@ -51,6 +51,7 @@ public class MalformedLevelTests
         { "infinite map", Map("").Replace("\"infinite\": false", "\"infinite\": true"), "t.tmj: an infinite map has no fixed height" },
         { "polygon with two points", Map("""{ "id": 1, "x": 0, "y": 0, "polygon": [ {"x":0,"y":0}, {"x":1,"y":1} ] }"""), "object 1, field 'polygon': a polygon needs 3 to 4096 points" },
         { "coordinates out of range", Map("""{ "id": 1, "x": 1e300, "y": 0, "width": 1, "height": 1 }"""), "object 1, field 'x': the value is out of range" },
+        { "tile outside the tileset", Map("""{ "id": 1, "x": 0, "y": 32, "width": 32, "height": 32, "gid": 40 }"""), "object 1, field 'gid': tile 39 of tileset 'art' has no image" },
         { "anchor on a world object", Map(Obj("""{ "name": "anchor", "type": "string", "value": "top-left" }""")), "field 'anchor': only screen controls" },
     };
 

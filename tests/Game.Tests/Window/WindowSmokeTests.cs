@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.Window;
 
-/// <summary>The real window: the game draws its built-in smoke scene under X and the screenshot shows each thing where the scene put it.</summary>
+/// <summary>The real window: the game draws its built-in smoke scene under X and the screenshot shows each thing (sprites, beam, controls, text, GUI window) where the scene put it.</summary>
 public sealed class WindowSmokeTests
 {
     private const int Timeout = 120_000;
@@ -44,6 +44,11 @@ public sealed class WindowSmokeTests
             Assert.True(beam.G > 200 && beam.R < 160 && beam.B < 160, $"the green beam's core reads {beam}");
             var glow = img.Pixel(640, 545);
             Assert.True(glow.G > glow.R + 20 && glow.G < beam.G, $"the beam's glow reads {glow}");
+
+            var gui = img.Pixel(600, 470);
+            Assert.True(gui.R < 30 && gui.G < 30 && gui.B < 40, $"the GUI window's body reads {gui}");
+            var title = img.Pixel(560, 405);
+            Assert.True(title.B > title.R + 30, $"the GUI window's title bar reads {title}");
 
             int bright = 0;
             for (int y = 640; y < 680; y++) for (int x = 430; x < 850; x++) if (img.Pixel(x, y).R > 200 && img.Pixel(x, y).B > 200) bright++;

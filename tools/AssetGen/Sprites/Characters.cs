@@ -19,6 +19,8 @@ public static class Characters
 
     public static void Add(List<SpriteDef> list)
     {
+        // the clear sprite: what the whole-body object shows while the parts show the character
+        list.Add(new("none", 4, 4, "character", _ => { }));
         for (int i = 0; i < 4; i++) { int k = i; list.Add(new($"fire_head_idle_{k}", HeadW, HeadH, "character", c => FireHead(c, 0, 0, 0, 1, k * MathF.PI / 2, 0))); }
         for (int i = 0; i < 4; i++) { int k = i; list.Add(new($"fire_head_run_{k}", HeadW, HeadH, "character", c => FireHead(c, 0, 0, -7, 0.95f, k * MathF.PI / 2, 1))); }
         list.Add(new("fire_head_jump_up", HeadW, HeadH, "character", c => FireHead(c, 0, 0, -2, 1.2f, 0.7f, -1.5f)));

@@ -170,11 +170,13 @@ public static class Mechanisms
 
     private static void Chain(Canvas c)
     {
-        // one upright link and one edge-on link: repeating every 32 pixels
-        var upright = Sdf.Box(8, 10, 5.5f, 10, 5.5f).Ring(3.2f);
-        Art.Blob(c, upright, Metal, rim: 1.5f, outline: 1.8f);
-        var edge = Sdf.Box(8, 26, 2.2f, 9, 2.2f);
-        Art.Blob(c, edge, Metal.Darker(0.15f), rim: 1.2f, outline: 1.8f);
+        // one link seen face-on (an open oval) and one seen edge-on (a bar), repeating every 32 pixels
+        var face = Sdf.Ellipse(8, 9, 5.6f, 9.5f);
+        var ring = Sdf.Sub(face, Sdf.Ellipse(8, 9, 2.4f, 6.2f));
+        var edge = Sdf.Box(8, 25, 2.3f, 9.5f, 2.3f);
+        Art.Blob(c, edge, Metal.Darker(0.2f), rim: 1.2f, outline: 1.6f);
+        Art.Blob(c, ring, Metal, rim: 1.5f, outline: 1.6f);
+        c.Fill(Sdf.Segment(5, 4, 5, 12, 0.7f), Col.White, 0.5f);
     }
 
     private static void ChainHead(Canvas c)

@@ -16,8 +16,35 @@ public static partial class Ui
         AddRest(list);
     }
 
-    static partial void AddMore(List<SpriteDef> list);
-    private static void AddRest(List<SpriteDef> list) => AddMore(list);
+    private static void AddRest(List<SpriteDef> list)
+    {
+        list.Add(new("ui_panel", 192, 192, "ui", Panel, Slice: 48));
+        list.Add(new("ui_panel_quit", 512, 320, "ui", QuitPanel, Slice: 80));
+        foreach (var (name, kind) in RoundButtons)
+            list.Add(new("ui_btn_" + name, 96, 96, "ui", c => RoundButton(c, name, kind)));
+        list.Add(new("ui_btn_wide_green", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Go)));
+        list.Add(new("ui_btn_wide_blue", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Neutral)));
+        list.Add(new("ui_btn_wide_red", 256, 96, "ui", Slice: 44, Draw: c => WideButton(c, Stop)));
+        foreach (var name in new[] { "left", "right", "jump" })
+            list.Add(new("ui_btn_" + name, 128, 128, "ui", c => TouchButton(c, name)));
+        list.Add(new("ui_sound_on", 96, 96, "ui", c => RoundButton(c, "sound_on", Neutral)));
+        list.Add(new("ui_sound_off", 96, 96, "ui", c => RoundButton(c, "sound_off", Off)));
+        list.Add(new("ui_banner_victory", 512, 176, "ui", c => Banner(c, true)));
+        list.Add(new("ui_banner_gameover", 512, 176, "ui", c => Banner(c, false)));
+        list.Add(new("ui_revive", 256, 192, "ui", Revive));
+        list.Add(new("ui_grid_button", 112, 112, "ui", c => GridButton(c, false)));
+        list.Add(new("ui_grid_button_locked", 112, 112, "ui", c => GridButton(c, true)));
+        list.Add(new("ui_lock", 48, 56, "ui", LockIcon));
+        list.Add(new("ui_page_prev", 80, 112, "ui", c => PageArrow(c, false)));
+        list.Add(new("ui_page_next", 80, 112, "ui", c => PageArrow(c, true)));
+        list.Add(new("ui_indicator_fire", 64, 64, "ui", c => Indicator(c, true)));
+        list.Add(new("ui_indicator_ice", 64, 64, "ui", c => Indicator(c, false)));
+        list.Add(new("ui_progress_back", 512, 48, "ui", ProgressBack, Slice: 24));
+        list.Add(new("ui_progress_fill", 512, 48, "ui", ProgressFill, Slice: 24));
+        list.Add(new("ui_logo", 768, 320, "ui", Logo));
+        list.Add(new("ui_menu_bg", 1229, 692, "ui", c => MenuBackground(c, false)));
+        list.Add(new("ui_loading_bg", 1229, 692, "ui", c => MenuBackground(c, true)));
+    }
 
     /// <summary>A rounded frame with a clear window where the game's icon shows through; tilted for the shake frames.</summary>
     private static void MoreGameFrame(Canvas c, float degrees)

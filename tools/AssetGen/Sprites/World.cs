@@ -82,23 +82,21 @@ public static class World
 
     private static void FireTop(Canvas c)
     {
-        var parts = new List<Shape> { Sdf.Above(14).Move(0, 0) };
-        parts.Clear();
-        parts.Add((x, y) => 15 - y);
+        // rounded tongues of two heights that lean a little, so the edge reads as flames, not spikes
+        var parts = new List<Shape> { (x, y) => 16 - y };
+        var cores = new List<Shape>();
         for (int i = 0; i < 4; i++)
         {
-            float bx = i * 16 + 8, h = i % 2 == 0 ? 14 : 10;
-            parts.Add(Sdf.Tapered(bx, 16, 6.5f, bx + 1.5f, 16 - h, 0.8f));
+            float bx = i * 16 + 8, h = i % 2 == 0 ? 11 : 7, lean = i % 2 == 0 ? 2.5f : -2f;
+            parts.Add(Sdf.Circle(bx, 16, 6.5f));
+            parts.Add(Sdf.Tapered(bx, 15, 5.8f, bx + lean, 16 - h - 4, 1.4f));
+            cores.Add(Sdf.Smooth(2, Sdf.Circle(bx, 19, 3.4f), Sdf.Tapered(bx, 18, 3.2f, bx + lean * 0.6f, 18 - h * 0.7f, 0.9f)));
         }
-        var top = Sdf.Smooth(3, parts.ToArray());
+        var top = Sdf.Smooth(3.5f, parts.ToArray());
         c.Glow(top, LavaTongue.WithA(0.5f), 4, 0.6f);
-        c.Fill(top, Art.Vertical(0, 24, LavaCore, Lava));
+        c.Fill(top, Art.Vertical(0, 24, LavaTongue.Lighter(0.2f), Lava));
+        c.Fill(Sdf.Union(cores.ToArray()), LavaCore, 0.9f);
         c.Stroke(top, 1.6f, Lava.Ink);
-        for (int i = 0; i < 4; i++)
-        {
-            float bx = i * 16 + 8;
-            c.Fill(Sdf.Tapered(bx, 17, 3f, bx + 1, 17 - (i % 2 == 0 ? 9 : 6), 0.4f), Col.Hex("#fff3b8"), 0.85f);
-        }
     }
 
     private static void Bubble(Canvas c, float x, float y, float r, float a = 1)
@@ -244,7 +242,7 @@ public static class World
     }
 
     /// <summary>A dark temple wall: big low-contrast blocks with carved rings and bands.</summary>
-    private static void Temple(Canvas c, Col tint, int seed)
+    public static void Temple(Canvas c, Col tint, int seed)
     {
         Bricks(c, tint.Lighter(0.06f), 128, 64, 0.5f, seed);
         c.Map((x, y, col) => col.Lerp(tint, 0.45f));
