@@ -24,8 +24,9 @@ public static class MathX
     /// <summary>Turns a rotation toward a target by spherical interpolation with the fraction clamped to [0, 1].</summary>
     public static Quaternion TurnToward(Quaternion from, Quaternion to, float fraction)
     {
-        // at 1 the target itself, not its negation (the same turn, but the lever reads the z component's sign)
-        if (fraction >= 1f) return to;
+        // at 1 the target itself, not its negation (the same turn, but the lever reads the z component's sign);
+        // already there stays exactly there (the interpolation and normalising would shift it by a rounding step)
+        if (fraction >= 1f || from == to) return to;
         if (!(fraction > 0f)) return from;
         return Quaternion.Normalize(Quaternion.Slerp(from, to, fraction));
     }
