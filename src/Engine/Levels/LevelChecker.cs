@@ -24,12 +24,14 @@ public static class LevelChecker
         var read = ContentFiles.FolderReader(contentRoot);
         registry ??= ComponentRegistry.Default;
         var runtime = new GameRuntime(list, new CodeSceneSource());
+        var names = ContentNames.Of(contentRoot);
         foreach (var entry in list.Entries)
-            results.Add(CheckScene(runtime, entry, read, registry));
+            results.Add(CheckScene(runtime, entry, read, registry, names));
         return results;
     }
 
-    public static SceneCheck CheckScene(GameRuntime runtime, SceneEntry entry, Func<string, string?> read, ComponentRegistry registry)
+    /// <summary>Builds one scene without running it; with <paramref name="names"/>, the sprites, sounds and animations it names must exist too.</summary>
+    public static SceneCheck CheckScene(GameRuntime runtime, SceneEntry entry, Func<string, string?> read, ComponentRegistry registry, ContentNames? names = null)
     {
         if (string.IsNullOrEmpty(entry.File)) return new SceneCheck(entry, null, new[] { $"scene '{entry.Name}' names no level file" }, false);
         var safe = ContentFiles.Combine("", entry.File);
@@ -39,7 +41,8 @@ public static class LevelChecker
         try
         {
             var stats = new LevelLoader(read, registry).Load(scene, entry.File);
-            return new SceneCheck(entry, stats, Array.Empty<string>(), false);
+            var missing = names?.Check(scene, entry.File) ?? new List<string>();
+            return new SceneCheck(entry, missing.Count == 0 ? stats : null, missing, false);
         }
         catch (SceneLoadException ex) { return new SceneCheck(entry, null, ex.Errors, false); }
         finally { scene.Unload(_ => false); }

@@ -20,7 +20,7 @@ public sealed class LevelErrors
     /// <summary>A problem of one object, optionally of one of its fields.</summary>
     public void Object(int id, string? name, string? field, string message)
     {
-        var who = string.IsNullOrEmpty(name) ? $"object {id}" : $"object {id} '{name}'";
+        var who = string.IsNullOrEmpty(name) || name == $"object {id}" ? $"object {id}" : $"object {id} '{name}'";
         Push(field == null ? $"{File}: {who}: {message}" : $"{File}: {who}, field '{field}': {message}");
     }
 

@@ -12,8 +12,12 @@ public class AudioControl : Component
 
     public override void Awake()
     {
+        // Every menu scene brings a gate and each survives loads, so without this one more would pile up
+        // at every load. The reference still names the newest; the earlier one's scene is gone, so it goes.
+        var earlier = Instance;
         Instance = this;
         Object.SurvivesSceneLoad = true;
+        if (earlier != null && earlier != this && !earlier.Object.IsDestroyed) earlier.Scene.Destroy(earlier.Object);
     }
 
     public void OpenSound(string groupName)

@@ -41,6 +41,29 @@ public class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void Sprites_sounds_and_animations_a_scene_names_must_exist_in_the_content()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "sprites"));
+        Directory.CreateDirectory(Path.Combine(_dir, "sounds"));
+        Write("sprites/crate.png", "");
+        Write("sounds/click.wav", "");
+        Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" } ]""");
+        Write("scenes/a.tmj", LevelKit.Map("""
+            { "id": 1, "x": 0, "y": 0, "width": 32, "height": 32, "properties": [
+              { "name": "SpriteRenderer", "type": "class", "propertytype": "SpriteRenderer", "value": { "sprite": "crate" } },
+              { "name": "SoundSource", "type": "class", "propertytype": "SoundSource", "value": { "clip": "click" } } ] },
+            { "id": 2, "x": 0, "y": 0, "width": 32, "height": 32, "properties": [
+              { "name": "SpriteRenderer", "type": "class", "propertytype": "SpriteRenderer", "value": { "sprite": "crat" } },
+              { "name": "SoundSource", "type": "class", "propertytype": "SoundSource", "value": { "clip": "clik" } } ] }
+            """));
+        var (code, output) = Check(allowMissing: false);
+        Assert.Equal(1, code);
+        Assert.Contains("object 2, field 'SpriteRenderer.sprite': there is no sprite 'crat' (sprites/*.png)", output);
+        Assert.Contains("object 2, field 'SoundSource.clip': there is no sound 'clik' (sounds/*.wav)", output);
+        Assert.DoesNotContain("object 1", output);
+    }
+
+    [Fact]
     public void A_duplicate_scene_name_is_reported()
     {
         Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" }, { "index": 1, "name": "a", "file": "scenes/b.tmj" } ]""");
@@ -62,6 +85,7 @@ public class LevelCheckerTests : IDisposable
             var scene = LevelKit.NewScene();
             var stats = LevelLoader.ForFolder(content).Load(scene, rel);
             Assert.True(stats.Objects > 0, rel);
+            Assert.Empty(ContentNames.Of(content).Check(scene, rel));
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Preferences;
 using Engine.Services;
 using Xunit;
@@ -7,7 +6,10 @@ namespace Engine.Tests.Preferences;
 
 public class StoreKillTests
 {
-    private const int Kills = 40;
+    /// <summary>Kills in the suite; FIRE_ICE_STORE_KILLS sets more for the long run the README reports.</summary>
+    private const int DefaultKills = 40;
+    private static readonly int Kills =
+        int.TryParse(Environment.GetEnvironmentVariable("FIRE_ICE_STORE_KILLS"), out var k) && k > 0 ? k : DefaultKills;
     /// <summary>Most saves a child reports before it is killed; the kill lands wherever its write loop is then.</summary>
     private const int MaxSavesBeforeKill = 12;
 
@@ -40,18 +42,7 @@ public class StoreKillTests
     /// <summary>Starts the writer, waits for the given number of fresh "saved" lines, kills it; returns the last step it reported.</summary>
     private static int RunAndKill(string folder, int savesBeforeKill, int before)
     {
-        var cli = Path.Combine(AppContext.BaseDirectory, "GameCli.dll");
-        Assert.True(File.Exists(cli), $"GameCli.dll is missing beside the tests ({cli})");
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(cli);
-        psi.ArgumentList.Add(PrefsWriterCommandName);
-        psi.ArgumentList.Add(folder);
-        using var p = Process.Start(psi)!;
+        using var p = GameCliProcess.Start(GameCli.PrefsWriterCommand.Name, folder);
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         int last = before, seen = 0;
@@ -72,16 +63,5 @@ public class StoreKillTests
             p.WaitForExit();
         }
         return last;
-    }
-
-    private const string PrefsWriterCommandName = GameCli.PrefsWriterCommand.Name;
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

@@ -1,0 +1,40 @@
+using Engine.Services;
+using Xunit;
+
+namespace Engine.Tests.Reliability;
+
+public class SoakTests
+{
+    /// <summary>Frames of the short soak the suite runs: enough for every scene to load three times.</summary>
+    private const int ShortSoakFrames = 6000;
+
+    [Fact]
+    public void A_short_seeded_soak_over_every_scene_finds_nothing()
+    {
+        var content = ContentPaths.FindContent();
+        Assert.NotNull(content);
+        using var p = GameCliProcess.Start("soak", "--frames", ShortSoakFrames.ToString(), "--seed", "7", "--content", content!);
+        var stderr = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"the soak failed (exit {p.ExitCode}):\n{output}\n{stderr.Result}");
+        Assert.Contains($"frames {ShortSoakFrames}, scene loads", output);
+        Assert.Contains("soak passed", output);
+    }
+
+    [Theory]
+    [InlineData("--frames 0")]
+    [InlineData("--frames lots")]
+    [InlineData("--seed")]
+    [InlineData("--content /nonexistent/content")]
+    public void Bad_arguments_give_a_usage_message_and_exit_2(string args)
+    {
+        using var p = GameCliProcess.Start(new[] { "soak" }.Concat(args.Split(' ')).ToArray());
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(2, p.ExitCode);
+        Assert.StartsWith("soak: ", error);
+        Assert.DoesNotContain("   at ", error + stdout.Result); // a message, not a stack trace
+    }
+}

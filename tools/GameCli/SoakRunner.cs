@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Levels;
+using Engine.Preferences;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.Testing;
+
+namespace GameCli;
+
+/// <summary>What a soak found: counts, memory figures and every problem (empty when it passed).</summary>
+public sealed record SoakReport(
+    long Frames, int SceneLoads, int MissingSceneLoads, int Deaths, int Wins, int ScriptErrors,
+    long PeakManagedBytes, long FinalManagedBytes, IReadOnlyList<string> Scenes, IReadOnlyList<string> Problems)
+{
+    public bool Passed => Problems.Count == 0;
+}
+
+/// <summary>Plays every scene that has a file with a seeded random player (walks, jumps, clicks anywhere, presses Escape and the test keys, pauses and resumes the application) and watches for exceptions, broken numbers, piling objects and growing memory.</summary>
+public sealed class SoakRunner
+{
+    /// <summary>Shortest and longest run of one random input, in frames.</summary>
+    private const int SegmentMinFrames = 5, SegmentMaxFrames = 90;
+    /// <summary>Frames between two scans of every object's placement.</summary>
+    private const int ScanEveryFrames = 10;
+    /// <summary>Each scene is visited about this many times, so its object count can be compared across loads.</summary>
+    private const int VisitsPerScene = 3;
+    private const int MinVisitFrames = 60, MaxVisitFrames = 1800;
+    /// <summary>Objects one scene may hold before it counts as runaway spawning.</summary>
+    private const int MaxObjectsPerScene = 20000;
+    /// <summary>The final managed heap may exceed the first round's by this factor plus this slack before it counts as growth.</summary>
+    private const double MemoryGrowthFactor = 1.5;
+    private const long MemorySlackBytes = 16L * 1024 * 1024;
+    /// <summary>Problems kept in the report; the rest are only counted.</summary>
+    private const int MaxProblemsListed = 20;
+
+    private readonly List<string> _problems = new();
+    private int _problemCount;
+
+    /// <summary>Runs <paramref name="frames"/> frames over the scenes of <paramref name="contentFolder"/>.</summary>
+    public SoakReport Run(string contentFolder, long frames, int seed, TextWriter? progress = null)
+    {
+        var list = SceneList.Load(Path.Combine(contentFolder, "scenes.json"));
+        var scenes = list.Entries.Where(e => e.File != null && File.Exists(Path.Combine(contentFolder, e.File))).ToList();
+        if (scenes.Count == 0) return Fail(list, "no scene of the list has a file in " + contentFolder);
+
+        var dataFolder = Path.Combine(Path.GetTempPath(), "fi-soak-" + Environment.ProcessId + "-" + seed);
+        var log = new Log();
+        var rng = new Random(seed);
+        var objectsAtLoad = new Dictionary<string, List<int>>(StringComparer.Ordinal);
+        var namesAtLoad = new Dictionary<string, List<Dictionary<string, int>>>(StringComparer.Ordinal);
+        int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0;
+        long played = 0;
+        var samples = new List<long>();
+        try
+        {
+            using var prefs = new FilePreferenceStore(dataFolder, log);
+            var host = new HeadlessHost(list, new LevelSceneSource(contentFolder), prefs, log) { ThrowOnScriptErrors = false };
+            var rt = host.Runtime;
+            rt.Random = new Random(seed);
+            rt.ScriptFailed += e => { scriptErrors++; Problem($"frame {played}, scene '{rt.ActiveScene?.Name}': {e}"); };
+            var withFile = scenes.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+            log.AddReceiver((text, _, kind) =>
+            {
+                if (kind != LogKind.Error || !text.Contains("could not be loaded", StringComparison.Ordinal)) return;
+                // a scene the list names but whose file is not built yet is a gap in the content, not a fault
+                if (SceneNameIn(text) is { } name && !withFile.Contains(name)) missingLoads++;
+                else Problem($"frame {played}: {text}");
+            });
+            rt.SceneLoaded += s =>
+            {
+                loads++;
+                if (!objectsAtLoad.TryGetValue(s.Name, out var counts)) objectsAtLoad[s.Name] = counts = new List<int>();
+                counts.Add(s.Objects.Count);
+                if (!namesAtLoad.TryGetValue(s.Name, out var names)) namesAtLoad[s.Name] = names = new();
+                var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var o in s.Objects) byName[o.Name] = byName.GetValueOrDefault(o.Name) + 1;
+                names.Add(byName);
+            };
+
+            long visitFrames = Math.Clamp(frames / Math.Max(1, scenes.Count * VisitsPerScene), MinVisitFrames, MaxVisitFrames);
+            bool wasDead = false, wasWon = false, appPaused = false;
+            int round = 0;
+            while (played < frames)
+            {
+                foreach (var entry in scenes.OrderBy(_ => rng.Next()).ToList())
+                {
+                    if (played >= frames) break;
+                    try { rt.LoadNow(entry.Index); }
+                    catch (Exception ex) { Problem($"frame {played}: loading '{entry.Name}' threw {ex.GetType().Name}: {ex.Message}"); continue; }
+                    long end = Math.Min(frames, played + visitFrames);
+                    while (played < end)
+                    {
+                        int segment = rng.Next(SegmentMinFrames, SegmentMaxFrames + 1);
+                        appPaused = ChooseInput(host, rng, appPaused);
+                        for (int f = 0; f < segment && played < end; f++)
+                        {
+                            if (f == 2) host.Input.PointerUp();
+                            if (f == 6) host.Input.Release(Key.Up);
+                            try { host.Step(); }
+                            catch (Exception ex) { Problem($"frame {played}, scene '{rt.ActiveScene?.Name}': the frame threw {ex.GetType().Name}: {ex.Message}"); }
+                            played++;
+                            bool dead = Game.FireController.Die || Game.IceController.Die;
+                            if (dead && !wasDead) deaths++;
+                            wasDead = dead;
+                            bool won = Game.OpenDoor.openFire && Game.openDoorIce.openIce;
+                            if (won && !wasWon) wins++;
+                            wasWon = won;
+                            if (played % ScanEveryFrames == 0) Scan(rt, played);
+                        }
+                    }
+                }
+                round++;
+                // what the headless host keeps for tests is not the game's memory
+                host.Audio.Played.Clear();
+                log.ClearRecent();
+                samples.Add(GC.GetTotalMemory(forceFullCollection: true));
+                progress?.WriteLine($"round {round}: {played} frames, {loads} scene loads, managed memory {Mb(samples[^1])}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        foreach (var (name, counts) in objectsAtLoad)
+        {
+            // the first load may come before a long-lived object exists; from the second on a scene starts the same
+            for (int i = 2; i < counts.Count; i++)
+                if (counts[i] > counts[1])
+                {
+                    var grew = namesAtLoad[name][i].Where(kv => kv.Value > namesAtLoad[name][1].GetValueOrDefault(kv.Key)).Select(kv => $"'{kv.Key}' x{kv.Value}");
+                    Problem($"scene '{name}' starts with more objects each time it loads ({string.Join(", ", counts)}): {string.Join(", ", grew)}");
+                    break;
+                }
+        }
+        if (samples.Count >= 3 && samples[^1] > samples[0] * MemoryGrowthFactor + MemorySlackBytes)
+            Problem($"managed memory kept growing: {Mb(samples[0])} after the first round, {Mb(samples[^1])} at the end");
+
+        long peak = samples.Count == 0 ? GC.GetTotalMemory(false) : samples.Max();
+        long final = samples.Count == 0 ? peak : samples[^1];
+        if (_problemCount > _problems.Count) _problems.Add($"... and {_problemCount - _problems.Count} more");
+        return new SoakReport(played, loads, missingLoads, deaths, wins, scriptErrors, peak, final, scenes.Select(s => s.Name).ToList(), _problems);
+    }
+
+    /// <summary>Sets the random player's input for the next segment; returns whether the application is paused now.</summary>
+    private static bool ChooseInput(HeadlessHost host, Random rng, bool appPaused)
+    {
+        var input = host.Input;
+        input.Release(Key.Left); input.Release(Key.Right);
+        input.Release(Key.Escape); input.Release(Key.Space); input.Release(Key.W); input.Release(Key.L);
+        switch (rng.Next(3))
+        {
+            case 0: input.Hold(Key.Left); break;
+            case 1: input.Hold(Key.Right); break;
+        }
+        if (rng.Next(3) == 0) input.Hold(Key.Up);
+        if (rng.Next(10) == 0) input.Hold(Key.Space);
+        if (rng.Next(20) == 0) input.Hold(Key.Escape);
+        if (rng.Next(40) == 0) input.Hold(Key.W);
+        if (rng.Next(40) == 0) input.Hold(Key.L);
+        if (rng.Next(3) == 0)
+            input.PointerDown(new Vector2(rng.Next(GameRuntime.ScreenWidthDefault), rng.Next(GameRuntime.ScreenHeightDefault)));
+        if (appPaused || rng.Next(50) == 0)
+        {
+            appPaused = !appPaused;
+            host.Runtime.SetApplicationPaused(appPaused);
+        }
+        return appPaused;
+    }
+
+    private void Scan(GameRuntime rt, long frame)
+    {
+        var scene = rt.ActiveScene;
+        if (scene == null) return;
+        if (scene.Objects.Count > MaxObjectsPerScene) Problem($"frame {frame}: scene '{scene.Name}' holds {scene.Objects.Count} objects");
+        foreach (var o in scene.Objects)
+        {
+            if (o.IsDestroyed) continue;
+            var p = o.Transform.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            {
+                Problem($"frame {frame}: '{o.Name}' in scene '{scene.Name}' stands at {p}");
+                return;
+            }
+        }
+    }
+
+    /// <summary>The name in a "scene 'NAME' could not be loaded" line.</summary>
+    private static string? SceneNameIn(string text)
+    {
+        const string Head = "scene '";
+        int a = text.IndexOf(Head, StringComparison.Ordinal);
+        if (a < 0) return null;
+        a += Head.Length;
+        int b = text.IndexOf("' could not be loaded", a, StringComparison.Ordinal);
+        return b < 0 ? null : text[a..b];
+    }
+
+    private void Problem(string text)
+    {
+        _problemCount++;
+        if (_problems.Count < MaxProblemsListed) _problems.Add(text);
+    }
+
+    private SoakReport Fail(SceneList list, string why)
+    {
+        Problem(why);
+        return new SoakReport(0, 0, 0, 0, 0, 0, 0, 0, Array.Empty<string>(), _problems);
+    }
+
+    internal static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+}
