@@ -8,7 +8,7 @@ public static class World
     private static readonly Col Poison = Col.Hex("#1f1826"), PoisonRing = Col.Hex("#79d45a"), PoisonDot = Col.Hex("#3e6b34");
     private static readonly Col Snow = Col.Hex("#eef6fc"), SnowShade = Col.Hex("#b9d6ee");
     private static readonly Col Frozen = Col.Hex("#9edcf3"), FrozenDeep = Col.Hex("#5fb4e0");
-    private static readonly Col Stone = Col.Hex("#6a5442"), Mortar = Col.Hex("#2a1e17");
+    private static readonly Col Stone = Col.Hex("#7f6246"), Mortar = Col.Hex("#2a1e17");
     private static readonly Col WallStone = Col.Hex("#4f4c5c");
 
     private const float Tau = MathF.PI * 2;
@@ -245,7 +245,8 @@ public static class World
     public static void Temple(Canvas c, Col tint, int seed)
     {
         Bricks(c, tint.Lighter(0.06f), 128, 64, 0.5f, seed);
-        c.Map((x, y, col) => col.Lerp(tint, 0.45f));
+        // far wall: flatter and darker than the ground the characters walk on
+        c.Map((x, y, col) => col.Lerp(tint, 0.62f).Darker(0.18f));
         var carve = tint.Darker(0.45f);
         var glint = tint.Lighter(0.12f);
         // carved glyphs on alternate blocks
