@@ -7,65 +7,72 @@ using Engine.Services;
 
 namespace Desktop;
 
-/// <summary>Records live input as replay segments (a key held from frame a to frame b, a pointer press at a point), counted from the level's load.</summary>
+/// <summary>
+/// Records live play of one level as a replay: "level NAME", then "hold KEYS FROM-TO" for every run of frames with the
+/// same keys held and "press X,Y FROM-TO" for every pointer press, frames counted from the level's load. Recording
+/// stops when another scene loads (a replay is one level).
+/// </summary>
 public sealed class InputRecorder
 {
     private readonly GameRuntime _runtime;
-    private readonly long[] _heldSince = new long[(int)Key.Count];
     private readonly List<string> _lines = new();
+    private readonly StringBuilder _keys = new();
     private string? _scene;
+    private bool _stopped;
+    private string _held = "";
+    private long _heldSince;
     private long _pointerSince = -1;
     private Vector2 _pointerAt;
     private long _lastFrame;
 
-    public InputRecorder(GameRuntime runtime)
-    {
-        _runtime = runtime;
-        Array.Fill(_heldSince, -1);
-    }
+    public InputRecorder(GameRuntime runtime) { _runtime = runtime; }
 
     /// <summary>Called with each simulated frame's input before the frame runs.</summary>
     public void Capture(long frame, InputSnapshot input)
     {
+        if (_stopped) return;
         var name = _runtime.ActiveScene?.Name;
-        if (name != _scene)
-        {
-            CloseAll(_lastFrame);
-            _scene = name;
-            _lines.Add("level " + name);
-        }
+        if (_scene == null) _scene = name;
+        else if (name != _scene) { Close(_lastFrame); _stopped = true; _runtime.Log.Write("recording ended: another scene loaded"); return; }
         _lastFrame = frame;
+
+        _keys.Clear();
         for (int i = 1; i < (int)Key.Count; i++)
+            if (input.GetKey((Key)i)) { if (_keys.Length > 0) _keys.Append('+'); _keys.Append((Key)i); }
+        if (!_keys.Equals(_held.AsSpan()))
         {
-            bool held = input.GetKey((Key)i);
-            if (held && _heldSince[i] < 0) _heldSince[i] = frame;
-            else if (!held && _heldSince[i] >= 0) { Segment("key " + (Key)i, _heldSince[i], frame - 1); _heldSince[i] = -1; }
+            if (_held.Length > 0) Emit($"hold {_held} {_heldSince}-{frame - 1}");
+            _held = _keys.ToString();
+            _heldSince = frame;
         }
+
         if (input.PointerHeld && _pointerSince < 0) { _pointerSince = frame; _pointerAt = input.PointerPosition; }
-        else if (!input.PointerHeld && _pointerSince >= 0) { PointerSegment(frame - 1); }
+        else if (!input.PointerHeld && _pointerSince >= 0) { EmitPointer(frame - 1); }
     }
 
-    private void CloseAll(long frame)
+    private void Close(long frame)
     {
-        for (int i = 1; i < (int)Key.Count; i++)
-            if (_heldSince[i] >= 0) { Segment("key " + (Key)i, _heldSince[i], frame); _heldSince[i] = -1; }
-        if (_pointerSince >= 0) PointerSegment(frame);
+        if (_held.Length > 0) Emit($"hold {_held} {_heldSince}-{frame}");
+        _held = "";
+        if (_pointerSince >= 0) EmitPointer(frame);
     }
 
-    private void PointerSegment(long end)
+    private void EmitPointer(long end)
     {
-        Segment(string.Create(CultureInfo.InvariantCulture, $"pointer {_pointerAt.X:0.#} {_pointerAt.Y:0.#}"), _pointerSince, end);
+        Emit(string.Create(CultureInfo.InvariantCulture, $"press {_pointerAt.X:0.#},{_pointerAt.Y:0.#} {_pointerSince}-{end}"));
         _pointerSince = -1;
     }
 
-    private void Segment(string what, long from, long to) =>
-        _lines.Add(string.Create(CultureInfo.InvariantCulture, $"{what} {from} {to}"));
+    private void Emit(FormattableString line) => _lines.Add(FormattableString.Invariant(line));
+    private void Emit(string line) => _lines.Add(line);
 
-    /// <summary>The recording as text: one "level NAME" line per scene, then one segment a line.</summary>
+    /// <summary>The recording as replay text.</summary>
     public string Text()
     {
-        CloseAll(_lastFrame);
-        var sb = new StringBuilder("# recorded by the desktop game: key NAME FROM TO, pointer X Y FROM TO (frames from the level's load)\n");
+        if (!_stopped) Close(_lastFrame);
+        var sb = new StringBuilder();
+        sb.Append("# recorded by the desktop game\n");
+        sb.Append("level ").Append(_scene ?? "?").Append('\n');
         foreach (var l in _lines) sb.Append(l).Append('\n');
         return sb.ToString();
     }

@@ -101,7 +101,12 @@ public sealed class SceneRenderer
         if (!view.Visible(centre, 0.5f * (w + h))) return;
 
         string name = sr.sprite;
-        if (sr.Object.TryGet<Animator>(out var anim) && anim.Enabled && anim.CurrentFrame is { } frame) name = frame;
+        if (sr.Object.TryGet<Animator>(out var anim) && anim.Enabled && anim.CurrentClip is { } clip)
+        {
+            // a state without frames draws nothing of its own (the idle whole-body state leaves it to the parts)
+            if (clip.Frames.Count == 0) return;
+            name = anim.CurrentFrame ?? name;
+        }
         bool flat = string.IsNullOrEmpty(name);
         bool tiled = sr.drawMode == SpriteDrawMode.Tiled && !flat;
         var pic = flat ? _textures.White : tiled ? _textures.GetRepeating(name) : _textures.Get(name);
@@ -109,8 +114,10 @@ public sealed class SceneRenderer
         var src = pic.Source;
         if (tiled && !pic.IsPlaceholder)
         {
-            float tile = sr.tileSize > 0 ? sr.tileSize : 1f;
-            float repX = wWorld / tile, repY = hWorld / tile;
+            // one repeat is tileSize wide and as tall as the picture's own proportions make it
+            float tileW = sr.tileSize > 0 ? sr.tileSize : 1f;
+            float tileH = tileW * pic.Height / pic.Width;
+            float repX = wWorld / tileW, repY = hWorld / tileH;
             src = new Rectangle(sr.textureOffset.X * pic.Width, -sr.textureOffset.Y * pic.Height, repX * pic.Width, repY * pic.Height);
         }
         if (scale.X < 0) src.Width = -src.Width;
@@ -217,7 +224,7 @@ public sealed class SceneRenderer
         var button = FindButton(img.Object);
         if (button != null && !button.interactable) color = color.Greyed();
         SpriteRef pic;
-        if (img.texture is RuntimeTexture rtx && rtx.Texture.Id != 0)
+        if (img.texture != null && RuntimeTextureOf(img.texture) is { } rtx)
             pic = new SpriteRef(rtx.Texture, new Rectangle(0, 0, rtx.Texture.Width, rtx.Texture.Height));
         else pic = string.IsNullOrEmpty(img.sprite) ? _textures.White : _textures.Get(img.sprite);
         var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -229,6 +236,19 @@ public sealed class SceneRenderer
         }
         Raylib.DrawTexturePro(pic.Texture, pic.Source, dest, Vector2.Zero, 0, color.ToRaylib());
     }
+
+    /// <summary>The texture of an image's run-time picture: a <see cref="RuntimeTexture"/>, or PNG bytes (a downloaded icon) made into one the first time they are drawn; null when it cannot be used.</summary>
+    private RuntimeTexture? RuntimeTextureOf(object texture)
+    {
+        if (texture is RuntimeTexture rt) return rt.Texture.Id != 0 ? rt : null;
+        if (texture is not byte[] png) return null;
+        if (_decoded.TryGetValue(png, out var made)) return made.Texture.Id != 0 ? made : null;
+        made = RuntimeTexture.FromPng(png);
+        _decoded.Add(png, made);
+        return made.Texture.Id != 0 ? made : null;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<byte[], RuntimeTexture> _decoded = new();
 
     private static Button? FindButton(SceneObject o)
     {

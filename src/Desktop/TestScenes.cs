@@ -76,6 +76,17 @@ public static class TestScenes
             line.color = new Color4(1, 0.5f + i * 0.06f, 0.2f);
             for (int k = 0; k < 4; k++) line.SetPosition(k, new Vector3(-9 + k * 6, -4 + i + (k % 2), 0));
         }
+        // chains: tiled sprites whose drawn length changes and whose texture scrolls
+        for (int i = 0; i < 3; i++)
+        {
+            var chain = Sprite(scene, "chain", "chain", new Vector3(-6 + i * 6, 2, 0), Color4.White);
+            var sr = chain.Get<SpriteRenderer>();
+            sr.drawMode = SpriteDrawMode.Tiled;
+            sr.size = new Vector2(0.5f, 4f);
+            sr.tileSize = 0.5f;
+            sr.sortingOrder = 20;
+            chain.AddComponent<BenchChain>();
+        }
         for (int i = 0; i < 20; i++)
         {
             var l = Control(scene, "label", new Vector2(0, 0), new Vector2(20 + (i % 4) * 470, 20 + (i / 4) * 200), new Vector2(440, 60));
