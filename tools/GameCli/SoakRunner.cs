@@ -30,7 +30,7 @@ public sealed class SoakRunner
     private const int MaxObjectsPerScene = 20000;
     /// <summary>The final managed heap may exceed the first round's by this factor plus this slack before it counts as growth.</summary>
     private const double MemoryGrowthFactor = 1.5;
-    private const long MemorySlackBytes = 16L * 1024 * 1024;
+    private const long MemorySlackBytes = 4L * 1024 * 1024;
     /// <summary>Problems kept in the report; the rest are only counted.</summary>
     private const int MaxProblemsListed = 20;
 
@@ -47,8 +47,7 @@ public sealed class SoakRunner
         var dataFolder = Path.Combine(Path.GetTempPath(), "fi-soak-" + Environment.ProcessId + "-" + seed);
         var log = new Log();
         var rng = new Random(seed);
-        var objectsAtLoad = new Dictionary<string, List<int>>(StringComparer.Ordinal);
-        var namesAtLoad = new Dictionary<string, List<Dictionary<string, int>>>(StringComparer.Ordinal);
+        var starts = new Dictionary<string, SceneStart>(StringComparer.Ordinal);
         int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0;
         long played = 0;
         var samples = new List<long>();
@@ -70,12 +69,8 @@ public sealed class SoakRunner
             rt.SceneLoaded += s =>
             {
                 loads++;
-                if (!objectsAtLoad.TryGetValue(s.Name, out var counts)) objectsAtLoad[s.Name] = counts = new List<int>();
-                counts.Add(s.Objects.Count);
-                if (!namesAtLoad.TryGetValue(s.Name, out var names)) namesAtLoad[s.Name] = names = new();
-                var byName = new Dictionary<string, int>(StringComparer.Ordinal);
-                foreach (var o in s.Objects) byName[o.Name] = byName.GetValueOrDefault(o.Name) + 1;
-                names.Add(byName);
+                if (!starts.TryGetValue(s.Name, out var start)) starts[s.Name] = start = new SceneStart();
+                if (start.Check(s) is { } grew) Problem($"scene '{s.Name}' starts with more objects each time it loads: {grew}");
             };
 
             long visitFrames = Math.Clamp(frames / Math.Max(1, scenes.Count * VisitsPerScene), MinVisitFrames, MaxVisitFrames);
@@ -123,17 +118,6 @@ public sealed class SoakRunner
             try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
 
-        foreach (var (name, counts) in objectsAtLoad)
-        {
-            // the first load may come before a long-lived object exists; from the second on a scene starts the same
-            for (int i = 2; i < counts.Count; i++)
-                if (counts[i] > counts[1])
-                {
-                    var grew = namesAtLoad[name][i].Where(kv => kv.Value > namesAtLoad[name][1].GetValueOrDefault(kv.Key)).Select(kv => $"'{kv.Key}' x{kv.Value}");
-                    Problem($"scene '{name}' starts with more objects each time it loads ({string.Join(", ", counts)}): {string.Join(", ", grew)}");
-                    break;
-                }
-        }
         if (samples.Count >= 3 && samples[^1] > samples[0] * MemoryGrowthFactor + MemorySlackBytes)
             Problem($"managed memory kept growing: {Mb(samples[0])} after the first round, {Mb(samples[^1])} at the end");
 
@@ -141,6 +125,33 @@ public sealed class SoakRunner
         long final = samples.Count == 0 ? peak : samples[^1];
         if (_problemCount > _problems.Count) _problems.Add($"... and {_problemCount - _problems.Count} more");
         return new SoakReport(played, loads, missingLoads, deaths, wins, scriptErrors, peak, final, scenes.Select(s => s.Name).ToList(), _problems);
+    }
+
+    /// <summary>How a scene starts: its object count at its second load (the first may come before a long-lived object exists), kept to compare later loads with.</summary>
+    private sealed class SceneStart
+    {
+        private int _loads;
+        private Dictionary<string, int>? _baseline;
+        private bool _reported;
+
+        /// <summary>Notes a load; returns what grew when this load starts with more objects than the baseline (once per scene).</summary>
+        public string? Check(Scene s)
+        {
+            _loads++;
+            if (_loads == 2) _baseline = CountByName(s);
+            if (_loads <= 2 || _reported || s.Objects.Count <= _baseline!.Values.Sum()) return null;
+            _reported = true;
+            var now = CountByName(s);
+            var grew = now.Where(kv => kv.Value > _baseline.GetValueOrDefault(kv.Key)).Select(kv => $"'{kv.Key}' {_baseline.GetValueOrDefault(kv.Key)} -> {kv.Value}");
+            return $"{_baseline.Values.Sum()} objects at the second load, {s.Objects.Count} at load {_loads} ({string.Join(", ", grew)})";
+        }
+
+        private static Dictionary<string, int> CountByName(Scene s)
+        {
+            var d = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var o in s.Objects) d[o.Name] = d.GetValueOrDefault(o.Name) + 1;
+            return d;
+        }
     }
 
     /// <summary>Sets the random player's input for the next segment; returns whether the application is paused now.</summary>
