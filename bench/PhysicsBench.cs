@@ -10,7 +10,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Bench;
 
-/// <summary>One physics step of a pile of 200 awake bodies through the adapter (transform sync, contact walk, dispatch) against raw Aether stepping the same world.</summary>
+/// <summary>One physics step of a pile of 200 awake bodies (a quarter with a contact-hearing script) through the adapter (transform sync, contact walk, dispatch) against raw Aether stepping the same world.</summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
@@ -35,6 +35,18 @@ public class PhysicsBench
         (new(0, -0.5f), new(16, 1)), (new(-8, 5), new(1, 12)), (new(8, 5), new(1, 12)),
     };
 
+    /// <summary>A script that hears its object's contacts, as characters and boxes in a level do.</summary>
+    private sealed class Listener : Component
+    {
+        public int Calls;
+        public override void OnContactBegin(Contact2D contact) => Calls++;
+        public override void OnContactContinue(Contact2D contact) => Calls += contact.PointCount;
+        public override void OnContactEnd(Contact2D contact) => Calls--;
+    }
+
+    /// <summary>Every n-th body carries a listening script.</summary>
+    private const int ListenerEvery = 4;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -54,6 +66,7 @@ public class PhysicsBench
                 o.Transform.Position = new Vector3(at, 0);
                 o.AddComponent(new Rigidbody2D { canSleep = false });
                 o.AddComponent(circle ? new CircleCollider2D { radius = 0.25f } : new BoxCollider2D { size = new(0.5f, 0.5f) });
+                if (i % ListenerEvery == 0) o.AddComponent(new Listener());
             }
         }));
         host.Load("bench");

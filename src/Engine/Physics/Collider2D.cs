@@ -26,6 +26,8 @@ public abstract class Collider2D : Component
     internal BodyLink? Link;
     internal bool Pending;
     internal List<Fixture> Fixtures = new();
+    internal List<Component> Listeners = new();
+    private int _listenerSnapshot = -1;
     private PhysicsWorld2D? _world;
 
     /// <summary>The rigidbody whose body carries this collider, or null (switched off, or on its own static body).</summary>
@@ -43,6 +45,8 @@ public abstract class Collider2D : Component
         Link = null;
         Pending = false;
         Fixtures = new List<Fixture>();
+        Listeners = new List<Component>();
+        _listenerSnapshot = -1;
         _world = PhysicsWorld2D.Of(Scene);
         Id = _world.NextColliderId();
     }
@@ -52,6 +56,9 @@ public abstract class Collider2D : Component
     public override void OnDisable() => _world?.DetachCollider(this);
 
     public override void OnDestroy() => _world?.DetachCollider(this);
+
+    /// <summary>Whether a component of this collider's object hears contacts or overlaps (refreshed when components are added).</summary>
+    internal bool HasListeners() => ContactListeners.Refresh(Object, Listeners, ref _listenerSnapshot);
 
     /// <summary>Adds this collider's shapes to the body, in body space.</summary>
     internal abstract void CreateShapes(Body body, in ShapeFrame frame, List<Fixture> into);

@@ -19,7 +19,16 @@ public sealed partial class PhysicsWorld2D
         if (a == b) return false;
         var (lo, hi) = a.Id < b.Id ? (a, b) : (b, a);
         long key = ((long)lo.Id << 32) | (uint)hi.Id;
-        return _pairIndex.TryGetValue(key, out var p) && p.Stamp == _stamp;
+        if (_pairIndex.TryGetValue(key, out var p)) return p.Stamp == _stamp;
+        // pairs nobody listens to are not tracked: ask Aether
+        if (a.Link == null || b.Link == null) return false;
+        for (var e = a.Link.Body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching) continue;
+            if ((c.FixtureA.Tag == a && c.FixtureB.Tag == b) || (c.FixtureA.Tag == b && c.FixtureB.Tag == a)) return true;
+        }
+        return false;
     }
 
     private void Collect()
@@ -30,6 +39,8 @@ public sealed partial class PhysicsWorld2D
         {
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb || ca == cb) continue;
+            // nobody on either object would hear it
+            if (!ca.HasListeners() && !cb.HasListeners()) continue;
             bool aFirst = ca.Id < cb.Id;
             var pair = GetPair(aFirst ? ca : cb, aFirst ? cb : ca);
             int n = pair.Trigger ? 0 : c.Manifold.PointCount;
@@ -94,6 +105,7 @@ public sealed partial class PhysicsWorld2D
     private bool OverlapQueryReport(Fixture other)
     {
         if (other.Tag is not Collider2D oc || oc == _queryCollider) return true;
+        if (!oc.HasListeners() && !_queryCollider.HasListeners()) return true;
         var ob = other.Body;
         var qb = _queryFixture.Body;
         if (ob == qb || ob.BodyType == BodyType.Dynamic) return true;
@@ -178,8 +190,8 @@ public sealed partial class PhysicsWorld2D
         {
             var forA = p.OverlapForA; forA.Other = ob; forA.Collider = p.A; forA.OtherCollider = p.B;
             var forB = p.OverlapForB; forB.Other = oa; forB.Collider = p.B; forB.OtherCollider = p.A;
-            Deliver(oa, phase, null, forA);
-            Deliver(ob, phase, null, forB);
+            Deliver(p.A, phase, null, forA);
+            Deliver(p.B, phase, null, forB);
             return;
         }
         var ca = p.ForA;
@@ -191,8 +203,8 @@ public sealed partial class PhysicsWorld2D
         cb.Other = oa; cb.Collider = p.B; cb.OtherCollider = p.A;
         cb.PointCount = p.PointCount; cb.Point0 = p.P0; cb.Point1 = p.P1; cb.Enabled = p.Enabled;
         cb.Normal = new Vector2(p.Normal.X + 0f, p.Normal.Y + 0f);
-        Deliver(oa, phase, ca, null);
-        Deliver(ob, phase, cb, null);
+        Deliver(p.A, phase, ca, null);
+        Deliver(p.B, phase, cb, null);
     }
 
     private static string HookName(Phase phase, bool contact) => phase switch
@@ -202,11 +214,12 @@ public sealed partial class PhysicsWorld2D
         _ => contact ? nameof(Component.OnContactEnd) : nameof(Component.OnOverlapEnd),
     };
 
-    private static void Deliver(SceneObject o, Phase phase, Contact2D? contact, Overlap2D? overlap)
+    private static void Deliver(Collider2D receiver, Phase phase, Contact2D? contact, Overlap2D? overlap)
     {
+        var o = receiver.Object;
         // a destroyed or hidden object still sends its ends to the other, but hears nothing itself
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        if (!receiver.HasListeners() || o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var comps = receiver.Listeners;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

@@ -29,6 +29,9 @@ internal static class MenuKit
         AudioControl.enbaleSound = true;
         GameManagerDemo.Instance = null;
         ConstantSdk.IDRewarded = "not cleared";
+        ConstantSdk.listMoreApp = null;
+        Type2Control.ObjLoadProfile = null;
+        MoreAppList.ResetForTests();
     }
 
     public static SceneObject Obj(this Scene s, string name, bool active = true, SceneObject? parent = null)

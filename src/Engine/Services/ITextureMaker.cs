@@ -1,0 +1,8 @@
+namespace Engine.Services;
+
+/// <summary>Turns a fetched picture into a texture an image can show (the desktop makes a GPU texture; called on the main thread).</summary>
+public interface ITextureMaker
+{
+    /// <summary>The texture, or null when the bytes cannot be decoded.</summary>
+    object? FromImage(ImageDownload download);
+}

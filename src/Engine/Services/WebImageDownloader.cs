@@ -1,0 +1,124 @@
+using System.Buffers.Binary;
+using System.Net.Http.Headers;
+
+namespace Engine.Services;
+
+/// <summary>Fetches pictures over http and https with a time limit and a size cap, or from file: paths inside the content folder, and accepts only PNG and JPEG.</summary>
+public sealed class WebImageDownloader : IImageDownloader, IDisposable
+{
+    /// <summary>Longest a download may take, in seconds.</summary>
+    public const double DefaultTimeLimitSeconds = 10;
+    /// <summary>Largest picture accepted, in bytes (2 MB).</summary>
+    public const int DefaultMaxBytes = 2 * 1024 * 1024;
+
+    private readonly HttpClient _http;
+    private readonly string? _contentRoot;
+    private readonly TimeSpan _timeLimit;
+    private readonly int _maxBytes;
+
+    /// <param name="contentRoot">folder that file: paths must stay inside (none: file: paths are refused)</param>
+    public WebImageDownloader(string? contentRoot, double timeLimitSeconds = DefaultTimeLimitSeconds, int maxBytes = DefaultMaxBytes)
+    {
+        _contentRoot = contentRoot == null ? null : Path.GetFullPath(contentRoot);
+        _timeLimit = TimeSpan.FromSeconds(timeLimitSeconds);
+        _maxBytes = maxBytes;
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 }) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public ImageDownload Start(string address)
+    {
+        var d = new ImageDownload(address);
+        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) { ReadFile(d, address); return d; }
+        if (!SystemBrowser.TryCheckAddress(address, out var uri, out var reason)) { d.Fail("not fetched: " + reason); return d; }
+        _ = FetchAsync(d, uri);
+        return d;
+    }
+
+    private void ReadFile(ImageDownload d, string address)
+    {
+        if (_contentRoot == null) { d.Fail("file: pictures are read only from the content folder, and there is none"); return; }
+        var rel = address["file:".Length..].TrimStart('/', '\\');
+        var full = Path.GetFullPath(Path.Combine(_contentRoot, rel));
+        if (!full.StartsWith(_contentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) { d.Fail($"'{address}' points outside the content folder"); return; }
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists) { d.Fail($"no file '{rel}' in the content folder"); return; }
+            if (info.Length > _maxBytes) { d.Fail($"'{rel}' is {info.Length} bytes, more than {_maxBytes}"); return; }
+            Accept(d, File.ReadAllBytes(full));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { d.Fail($"'{rel}' cannot be read: {ex.Message}"); }
+    }
+
+    private async Task FetchAsync(ImageDownload d, Uri uri)
+    {
+        using var cts = new CancellationTokenSource(_timeLimit);
+        try
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Get, uri);
+            req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/png"));
+            req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/jpeg"));
+            using var resp = await _http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) { d.Fail($"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}"); return; }
+            if (resp.Content.Headers.ContentLength is long len && len > _maxBytes) { d.Fail($"the picture is {len} bytes, more than {_maxBytes}"); return; }
+            await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > _maxBytes) { d.Fail($"the picture is more than {_maxBytes} bytes"); return; }
+                buffer.Write(chunk, 0, n);
+            }
+            Accept(d, buffer.ToArray());
+        }
+        catch (OperationCanceledException) { d.Fail($"no picture within {_timeLimit.TotalSeconds:0.#} seconds"); }
+        catch (HttpRequestException ex) { d.Fail("the download failed: " + ex.Message); }
+        catch (IOException ex) { d.Fail("the download failed: " + ex.Message); }
+    }
+
+    /// <summary>Keeps the bytes when they are a PNG or a JPEG whose size can be read.</summary>
+    private static void Accept(ImageDownload d, byte[] bytes)
+    {
+        if (TryReadPngSize(bytes, out int w, out int h)) d.Succeed(bytes, "png", w, h);
+        else if (TryReadJpegSize(bytes, out w, out h)) d.Succeed(bytes, "jpeg", w, h);
+        else d.Fail("the answer is not a PNG or JPEG picture");
+    }
+
+    private static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+
+    public static bool TryReadPngSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        if (b.Length < 24 || !b[..8].SequenceEqual(PngSignature) || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(b[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(b[20..]);
+        return width > 0 && height > 0;
+    }
+
+    public static bool TryReadJpegSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        if (b.Length < 4 || b[0] != 0xFF || b[1] != 0xD8) return false;
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF) return false;
+            byte marker = b[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            int len = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
+            if (len < 2) return false;
+            // start-of-frame markers carry the size; 0xC4, 0xC8 and 0xCC share the range but are not frames
+            if (marker is >= 0xC0 and <= 0xCF && marker is not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                height = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]);
+                width = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
+                return width > 0 && height > 0;
+            }
+            i += 2 + len;
+        }
+        return false;
+    }
+
+    public void Dispose() => _http.Dispose();
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using Engine.Scenes;
+using Engine.Services;
+
+namespace Game;
+
+/// <summary>Fetches the icon of a more-games entry as a timed sequence; a failed fetch keeps the template's picture and says why.</summary>
+public static class MoreGamesIcons
+{
+    /// <summary>The runtime's picture fetcher; one reading the content folder is made on first use.</summary>
+    public static IImageDownloader Downloader(GameRuntime runtime)
+    {
+        var d = runtime.Services.Get<IImageDownloader>();
+        if (d != null) return d;
+        d = new WebImageDownloader(ContentPaths.FindContent());
+        runtime.Services.Set(d);
+        return d;
+    }
+
+    /// <summary>Waits for the icon and hands its texture to <paramref name="done"/>, or null when there is no picture.</summary>
+    public static IEnumerator Fetch(GameRuntime runtime, string address, Action<object?> done)
+    {
+        var download = Downloader(runtime).Start(address);
+        while (!download.IsDone) yield return null;
+        if (!download.Succeeded)
+        {
+            runtime.Log.Write($"more games: icon '{Shorten(address)}' not shown: {download.Error}");
+            done(null);
+            yield break;
+        }
+        var texture = runtime.Services.Get<ITextureMaker>()?.FromImage(download) ?? download;
+        download.Texture = texture;
+        done(texture);
+    }
+
+    private static string Shorten(string s) => s.Length <= 100 ? s : s[..100] + "...";
+}

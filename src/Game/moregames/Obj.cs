@@ -1,0 +1,12 @@
+using Engine.Scenes;
+
+namespace Game;
+
+/// <summary>One game of a more-games list: its package id and icon, placed in the scene as a small object.</summary>
+public class Obj : Component
+{
+    /// <summary>The game's package id in the store.</summary>
+    public string _package = "";
+    /// <summary>The game's icon (a sprite name).</summary>
+    public string _sprite = "";
+}
