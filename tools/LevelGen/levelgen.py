@@ -301,9 +301,10 @@ def write_replay(lvl, planner, comment):
 # ---------------------------------------------------------------------------------------------
 
 GATE_H = 2.4          # gate height, units; a jump's feet reach about 2.15 above the floor
-UPPER_TOP = 3.8       # top of the upper floor, units; a push pad lifts a character about 3.5
+UPPER_RISE = 2.8      # the upper floor stands this far above the ground floor, units; a push pad lifts a character about 3.5
 UPPER_THICK = 0.32
 PAD_W = 2.0
+FLOOR_TOP = 2.5      # top of the ground floor, units
 
 
 def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", gap=2.3,
@@ -314,7 +315,9 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
     lvl.par = par
     follower = "fire" if leader == "ice" else "ice"
     has_upper = upper is not None
-    floor = 1.0
+    # a thick floor keeps the characters above the on-screen buttons
+    floor = FLOOR_TOP
+    UPPER_TOP = floor + UPPER_RISE
     t = ground_track(lvl, 1.0, W - 1, floor)
     t.holes = []
     t.x = 4.6  # both characters start left of here
@@ -383,7 +386,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             pit1 = pit0 + 1.1
             g = pit1 + 2.15
             t.holes.append((pit0, pit1))
-            lvl.ground("pit bottom", pit0, 0, 1.1, 0.1)
+            lvl.ground("pit bottom", pit0, floor - 1.0, 1.1, 0.1)
             lvl.rect("box", box_l, floor, 0.9, 0.9, tag="box",
                      props=[{"name": "body", "type": "string", "value": "dynamic"},
                             {"name": "fixedRotation", "type": "bool", "value": True},
@@ -391,7 +394,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
                             cls("SpriteRenderer", {"sprite": "box"})])
             gid, shut, opened = lvl.gate("box gate", g, floor, GATE_H)
             lvl.wall("wall over box gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
-            lvl.button("box button", (pit0 + pit1) / 2, 0.1, gid, shut, opened, g, shared=False)
+            lvl.button("box button", (pit0 + pit1) / 2, floor - 0.9, gid, shut, opened, g, shared=False)
             t.stop_at(pit0 - 0.5, 150, who=(leader,), kind="box")
             t.x = g + 1.0
             uses.add("box")
@@ -545,12 +548,19 @@ def normal_levels():
         ("pool", "lava", 1.4, "low")])
     L[20] = dict(title="Box and updraft", par=60, width=36, mods=[
         ("box",), ("pool", "water", 1.2, "high"), ("freeze", 3.0), ("pool", "lava", 1.2, "high")],
-        upper=[("step", 2.0, 0.7), ("pool", "goo", 1.2), ("diamond", "white"), ("pool", "lava", 1.2, "low"),
-               ("pool", "water", 1.2, "low")])
+        upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "lava", 1.2, "low")])
     L[21] = dict(title="Gate, clock and updraft", par=60, width=40, leader="fire", mods=[
-        ("shared",), ("pool", "lava", 1.2, "low"), ("timed", 4), ("pool", "water", 1.2, "low"), ("snow", 2.5)],
-        upper=[("pool", "goo", 1.2), ("step", 2.5, 0.8), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
+        ("shared",), ("pool", "lava", 1.2, "low"), ("timed", 4), ("pool", "water", 1.2, "low")],
+        upper=[("pool", "goo", 1.2), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
     return L
+
+
+EASY_TITLES = [
+    "Puddles", "Warm stones", "A box to push", "Hold it open", "Quick feet", "Up and away", "Slippery path",
+    "Cold floor", "One small step", "Two pools", "Red and blue", "The crate pit", "Side by side",
+    "Before it shuts", "Mind the goo", "Snowfield", "Frost walk", "High step", "Easy going", "Little lift",
+    "Pit and gate", "Together", "Ticking gate", "Soft snow", "Icy tiles", "Hop over", "Last easy box",
+    "Hold the door", "Homeward"]
 
 
 def easy_levels():
@@ -573,7 +583,7 @@ def easy_levels():
         if k % 5 == 4:
             mods.append(("pool", "goo", 1.0))
         gap = round(2.3 + 0.1 * ((k * 5) % 9), 2)
-        spec = dict(title=f"Easy {k + 1}", par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
+        spec = dict(title=EASY_TITLES[k], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
                     leader="fire" if k % 4 == 3 else "ice")
         if k % 6 == 5:
             # a few easy levels end with a ride up the push pad to a short upper floor
@@ -588,9 +598,9 @@ def easy_levels():
 def finale():
     return {51: dict(title="The last temple", par=60, width=44, mods=[
         ("pool", "water", 1.2, "low"), ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "high"),
-        ("shared",), ("timed", 4), ("freeze", 2.5), ("pool", "goo", 1.2)],
-        upper=[("pool", "lava", 1.2, "low"), ("step", 2.0, 0.8), ("pool", "water", 1.2, "high"),
-               ("diamond", "white"), ("pool", "goo", 1.2), ("pool", "lava", 1.2, "high")])}
+        ("shared",), ("timed", 4), ("pool", "goo", 1.2)],
+        upper=[("pool", "lava", 1.2, "low"), ("pool", "water", 1.2, "high"),
+               ("diamond", "white"), ("pool", "goo", 1.2)])}
 
 
 def all_levels():
@@ -601,10 +611,62 @@ def all_levels():
     return L
 
 
+# the levels other hands built, for the table
+OTHER_LEVELS = {
+    1: ("First steps", "water, lava"),
+    2: ("(built by hand, see its file)", ""),
+    3: ("(built by hand, see its file)", ""),
+    4: ("Gates and the lever", "shared buttons, box, push pad, timed button, lever, water, lava, goo"),
+    5: ("(built by hand, see its file)", "beams"),
+    6: ("(built by hand, see its file)", "beams"),
+}
+
+
+def verify(which):
+    """Plays the written replays headless; returns {level: frames} of those that win."""
+    import subprocess
+    import tempfile
+    import shutil
+    folder = tempfile.mkdtemp(prefix="levelgen-")
+    try:
+        for i in which:
+            shutil.copy(os.path.join(REPLAYS, f"{i}.replay"), folder)
+        out = subprocess.run(["dotnet", "run", "--project", os.path.join(ROOT, "tools", "GameCli"), "-c", "Release",
+                              "--", "replay", folder, "--content", os.path.join(ROOT, "content")],
+                             capture_output=True, text=True).stdout
+    finally:
+        shutil.rmtree(folder)
+    won = {}
+    for line in out.splitlines():
+        w = line.split()
+        if len(w) >= 5 and w[0].endswith(".replay") and w[3] == "won":
+            won[int(w[2])] = int(w[4])
+        elif line.startswith("      "):
+            print(line.strip())
+    return won
+
+
+def write_table(rows):
+    lines = ["# Levels", "",
+             "One line per level: index, title, mechanisms, par time (the committed replay's time, rounded up",
+             "to five seconds). Levels 7-51 are written by `tools/LevelGen/levelgen.py`; run it again after",
+             "changing it, it plays every replay headless before it writes this table.", "",
+             "| index | title | mechanisms | par |", "|---|---|---|---|"]
+    for i in range(1, 52):
+        if i in rows:
+            title, mechs, par = rows[i]
+            lines.append(f"| {i} | {title} | {mechs} | {par} s |")
+        elif i in OTHER_LEVELS:
+            title, mechs = OTHER_LEVELS[i]
+            lines.append(f"| {i} | {title} | {mechs} | |")
+    with open(os.path.join(ROOT, "content", "levels.md"), "w") as f:
+        f.write("\n".join(lines) + "\n")
+
+
 def main(argv):
     specs = all_levels()
     which = [int(a) for a in argv] or sorted(specs)
-    rows = []
+    rows = {}
     for i in which:
         s = dict(specs[i])
         title = s.pop("title")
@@ -614,7 +676,17 @@ def main(argv):
         s.setdefault("colour", COLOURS[i % 4])
         lvl = build(i, title, mods, par=par, **s)
         print(f"{i}: {title} ({lvl.W} x {lvl.H}) {', '.join(sorted(lvl.uses))}")
+        rows[i] = (title, ", ".join(sorted(lvl.uses)))
+    won = verify(which)
+    lost = [i for i in which if i not in won]
+    if argv:
+        print(f"won {len(won)} of {len(which)}; lost: {lost}")
+        return 1 if lost else 0
+    table = {i: (t, m, 5 * math.ceil(won.get(i, 0) / 60 / 5)) for i, (t, m) in rows.items()}
+    write_table(table)
+    print(f"won {len(won)} of {len(which)}; lost: {lost}")
+    return 1 if lost else 0
 
 
 if __name__ == "__main__":
-    main(sys.argv[1:])
+    sys.exit(main(sys.argv[1:]))
