@@ -58,7 +58,7 @@ public sealed class DesktopHost : IDisposable
         _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log, _text);
         _renderer = new SceneRenderer(_textures, _text) { VirtualWidth = _runtime.ScreenWidth, VirtualHeight = _runtime.ScreenHeight };
         _overlay = new DebugOverlay(_text);
-        if (withGui) Gui = new ImGuiLayer(_runtime.Log);
+        if (withGui) Gui = new ImGuiLayer(_runtime.Log, Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
         _focused = (bool)Raylib.IsWindowFocused();
     }
 
@@ -148,7 +148,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(lb);
-        Gui?.Render(Raylib.GetFrameTime(), scene);
+        Gui?.Render(Raylib.GetFrameTime(), scene, lb);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
     }

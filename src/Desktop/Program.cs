@@ -51,7 +51,6 @@ public static class Program
         using var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
         var runtime = new GameRuntime(list, source, prefs, log, audio);
         runtime.Services.Set<IBrowser>(new SystemBrowser(log));
-        runtime.Services.Set<Engine.UI.IImmediateGui>(new ImGuiImmediateGui());
         runtime.Services.Set(GameScenes.LoadAnimations(content, log));
 
         using var host = new DesktopHost(runtime);

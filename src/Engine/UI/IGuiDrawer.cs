@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
-/// <summary>A component that draws an immediate-mode window (the on-screen log): the desktop host calls it once per displayed frame inside its GUI pass; headless runs never do.</summary>
+/// <summary>A component that draws with the immediate-mode GUI (the on-screen log window): the desktop host calls it once per displayed frame inside its GUI pass; headless runs never do (tests call it with a <see cref="Testing.RecordingGui"/>).</summary>
 public interface IGuiDrawer
 {
-    void OnGui();
+    void OnGui(IImmediateGui gui);
 }

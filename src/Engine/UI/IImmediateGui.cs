@@ -3,36 +3,42 @@ using Engine.Drawing;
 
 namespace Engine.UI;
 
-/// <summary>The immediate-mode GUI that <see cref="IGuiDrawer"/> components draw with during the host's GUI pass; rectangles are in window pixels, top-left origin.</summary>
+/// <summary>
+/// The immediate-mode GUI a <see cref="IGuiDrawer"/> draws with: draggable windows, buttons, labels, scroll views and text
+/// measuring. Rectangles are in virtual screen units (1920 x 1080, origin top-left, like the controls); inside a window
+/// they are relative to the window's top-left corner (below its title bar when it has a title), inside a scroll view to
+/// its content area.
+/// </summary>
 public interface IImmediateGui
 {
-    /// <summary>The window's size in pixels.</summary>
-    Vector2 ScreenSize { get; }
+    /// <summary>Draws a window and, inside it, whatever <paramref name="contents"/> draws (it gets the window's id); returns the window's rectangle afterwards, moved when it was dragged.</summary>
+    Rect Window(int id, Rect rect, Action<int> contents, string title);
 
-    /// <summary>Draws a window whose contents <paramref name="contents"/> draws (given the id); the whole window drags; returns its rectangle after any drag.</summary>
-    Rect Window(int id, Rect rect, string title, Action<int> contents);
-
-    /// <summary>A button; true in the frame it is clicked.</summary>
+    /// <summary>A push button; true in the pass in which it was clicked.</summary>
     bool Button(Rect rect, string text);
 
-    /// <summary>Starts a scroll view over <paramref name="content"/> shown in <paramref name="view"/>; returns the scroll position after the user's scrolling.</summary>
-    Vector2 BeginScrollView(Rect view, Vector2 scroll, Rect content);
+    /// <summary>A text label.</summary>
+    void Label(Rect rect, string text, GuiTextStyle? style = null);
+
+    /// <summary>Starts a scroll view showing <paramref name="view"/> (the content area) through <paramref name="position"/>; returns the scroll position after the user's scrolling.</summary>
+    Vector2 BeginScrollView(Rect position, Vector2 scroll, Rect view);
+
     void EndScrollView();
 
-    void Label(Rect rect, string text, GuiTextStyle style);
+    /// <summary>Makes the whole current window a drag area.</summary>
+    void DragWindow();
 
-    /// <summary>The narrowest and widest width the text can be laid out at in the style.</summary>
-    (float min, float max) MeasureWidths(string text, GuiTextStyle style);
+    /// <summary>The narrowest (longest word) and widest (longest line) the text can be laid out.</summary>
+    (float min, float max) CalcMinMaxWidth(string text, GuiTextStyle? style = null);
 
-    /// <summary>The height of the text laid out at the width in the default label style.</summary>
-    float MeasureHeight(string text, float width);
+    /// <summary>The height of the text laid out at a width (word-wrapped when the style wraps).</summary>
+    float CalcHeight(string text, float width, GuiTextStyle? style = null);
 }
 
-/// <summary>Look of a text drawn by the immediate-mode GUI.</summary>
+/// <summary>How GUI text looks: size in virtual screen units, colour, and whether it wraps at the label's width.</summary>
 public sealed class GuiTextStyle
 {
-    /// <summary>Font size in pixels.</summary>
-    public float fontSize = 16f;
+    public float fontSize = 24f;
     public Color4 color = Color4.White;
     public bool wordWrap;
 }

@@ -29,6 +29,8 @@ public class DebuggerWindow : Component, IGuiDrawer
     private Vector2 ScrollPos;
     private readonly object _gate = new();
     private Action<string, string, LogKind>? _receiver;
+    private Action<int>? _drawWindow;
+    private IImmediateGui? _gui;
 
     internal string Text { get { lock (_gate) return _text ??= Log.ToString(); } }
     internal Rect WindowRect => Position;
@@ -40,9 +42,7 @@ public class DebuggerWindow : Component, IGuiDrawer
     {
         _receiver = HandleLog;
         Runtime.Log.AddReceiver(_receiver);
-        var gui = Runtime.Services.Get<IImmediateGui>();
-        int sw = gui != null ? (int)gui.ScreenSize.X : Runtime.ScreenWidth;
-        int sh = gui != null ? (int)gui.ScreenSize.Y : Runtime.ScreenHeight;
+        int sw = Runtime.ScreenWidth, sh = Runtime.ScreenHeight;
         Position = new Rect(sw / 2, sh / 2, sw - 10, sh / 2);
         float w = Position.Width, h = Position.Height;
         CloseButton = new Rect(0, 0, w / 10, h / 10);
@@ -80,21 +80,20 @@ public class DebuggerWindow : Component, IGuiDrawer
         if (Runtime.Input.GetKeyDown(OpenKey)) ShowWindow = true;
     }
 
-    public void OnGui()
+    public void OnGui(IImmediateGui gui)
     {
-        var gui = Runtime.Services.Get<IImmediateGui>();
-        if (gui == null) return;
+        _gui = gui;
         string text = Text;
-        var (_, widest) = gui.MeasureWidths(text, TextStyle);
-        float height = gui.MeasureHeight(text, widest);
+        var (_, widest) = gui.CalcMinMaxWidth(text, TextStyle);
+        float height = gui.CalcHeight(text, widest);
         if (widest > RectView.Width) RectView = RectView with { Width = widest };
         if (height >= RectView.Height) RectView = RectView with { Height = height };
-        if (ShowWindow) Position = gui.Window(WindowId, Position, "", DrawWindow);
+        if (ShowWindow) Position = gui.Window(WindowId, Position, _drawWindow ??= DrawWindow, "");
     }
 
     private void DrawWindow(int id)
     {
-        var gui = Runtime.Services.Get<IImmediateGui>()!;
+        var gui = _gui!;
         if (gui.Button(CloseButton, "X"))
         {
             lock (_gate) { ShowWindow = false; Log.Clear(); _text = null; }
@@ -102,5 +101,6 @@ public class DebuggerWindow : Component, IGuiDrawer
         ScrollPos = gui.BeginScrollView(ScrollView, ScrollPos, RectView);
         gui.Label(RectView, Text, TextStyle);
         gui.EndScrollView();
+        gui.DragWindow();
     }
 }

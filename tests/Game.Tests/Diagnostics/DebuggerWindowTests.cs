@@ -11,43 +11,13 @@ namespace Game.Tests.Diagnostics;
 
 public class DebuggerWindowTests
 {
-    /// <summary>A GUI that records what is drawn: text is 10 px a character wide and 20 px a line high; a click and a drag can be staged.</summary>
-    private sealed class FakeGui : IImmediateGui
+    private static (HeadlessHost host, DebuggerWindow window, RecordingGui gui) Open(int width, int height, bool autoShow = true)
     {
-        public Vector2 ScreenSize { get; set; } = new(800, 600);
-        public bool ClickClose;
-        public Vector2? DragTo;
-        public Vector2 ScrollTo;
-        public readonly List<string> Drawn = new();
-        public Rect LastContent;
-
-        public Rect Window(int id, Rect rect, string title, Action<int> contents)
-        {
-            Drawn.Add($"window {id} '{title}'");
-            contents(id);
-            return DragTo is { } p ? rect with { X = p.X, Y = p.Y } : rect;
-        }
-        public bool Button(Rect rect, string text) { Drawn.Add("button " + text); bool c = ClickClose; ClickClose = false; return c; }
-        public Vector2 BeginScrollView(Rect view, Vector2 scroll, Rect content) { LastContent = content; return ScrollTo; }
-        public void EndScrollView() { }
-        public void Label(Rect rect, string text, GuiTextStyle style) => Drawn.Add("label " + text.Replace("\n", "|"));
-        public (float min, float max) MeasureWidths(string text, GuiTextStyle style)
-        {
-            float widest = text.Split('\n').Max(l => l.Length) * 10f;
-            return (widest, widest);
-        }
-        public float MeasureHeight(string text, float width) => text.Split('\n').Length * 20f;
-    }
-
-    private static (HeadlessHost host, DebuggerWindow window, FakeGui gui) Open(int width, int height, bool autoShow = true, bool guiAtCreation = false)
-    {
-        var gui = new FakeGui { ScreenSize = new Vector2(width, height) };
+        var gui = new RecordingGui();
         var source = new CodeSceneSource().Add(SceneNames.Home, s => s.Obj("log window").AddComponent<DebuggerWindow>().AutoShow = autoShow);
         var host = MenuKit.Host(source);
         host.Runtime.ScreenWidth = width; host.Runtime.ScreenHeight = height;
-        if (guiAtCreation) host.Runtime.Services.Set<IImmediateGui>(gui);
         host.Load(SceneNames.Home);
-        host.Runtime.Services.Set<IImmediateGui>(gui);
         host.Step();
         return (host, host.Scene.FindComponent<DebuggerWindow>()!, gui);
     }
@@ -65,7 +35,7 @@ public class DebuggerWindowTests
     [Fact]
     public void An_odd_screen_width_halves_by_integer_division()
     {
-        var (_, w, _) = Open(801, 601, guiAtCreation: true);
+        var (_, w, _) = Open(801, 601);
         Assert.Equal(new Rect(400, 300, 791, 300), w.WindowRect);
     }
 
@@ -76,11 +46,11 @@ public class DebuggerWindowTests
         host.Runtime.Log.Write("1");
         host.Runtime.Log.Write("Lay dc data anh");
         Assert.True(w.ShowWindow);
-        w.OnGui();
-        Assert.Equal(new[] { "window 100 ''", "button X", "label 1|Lay dc data anh|" }, gui.Drawn);
+        w.OnGui(gui);
+        Assert.Equal(new[] { "window 100 ", "button X", "scroll", "label 1\nLay dc data anh\n", "end scroll", "drag" }, gui.Calls);
 
-        gui.ClickClose = true;
-        w.OnGui();
+        gui.ClickNext.Add("X");
+        w.OnGui(gui);
         Assert.False(w.ShowWindow);
         Assert.Equal("", w.Text);
 
@@ -95,8 +65,8 @@ public class DebuggerWindowTests
         var (host, w, gui) = Open(800, 600, autoShow: false);
         host.Runtime.Log.Write("kept");
         Assert.False(w.ShowWindow);
-        w.OnGui();
-        Assert.Empty(gui.Drawn);
+        w.OnGui(gui);
+        Assert.Empty(gui.Calls);
         host.Press(Key.Menu);
         Assert.True(w.ShowWindow);
         Assert.Equal("kept\n", w.Text);
@@ -114,15 +84,16 @@ public class DebuggerWindowTests
     {
         var (host, w, gui) = Open(800, 600);
         for (int i = 0; i < 20; i++) host.Runtime.Log.Write(new string('x', 100));
-        w.OnGui();
-        Assert.Equal(1000f, w.ContentRect.Width);
-        Assert.Equal(21 * 20f, w.ContentRect.Height);
-        Assert.Equal(w.ContentRect, gui.LastContent);
-        gui.ClickClose = true;
-        w.OnGui();
-        w.OnGui();
-        Assert.Equal(1000f, w.ContentRect.Width);
-        Assert.Equal(420f, w.ContentRect.Height);
+        w.OnGui(gui);
+        float advance = new GuiTextStyle().fontSize * RecordingGui.CharWidthPerSize;
+        float line = new GuiTextStyle().fontSize * RecordingGui.LineHeightPerSize;
+        Assert.Equal(100 * advance, w.ContentRect.Width);
+        Assert.Equal(21 * line, w.ContentRect.Height, 3);
+        gui.ClickNext.Add("X");
+        w.OnGui(gui);
+        w.OnGui(gui);
+        Assert.Equal(100 * advance, w.ContentRect.Width);
+        Assert.Equal(21 * line, w.ContentRect.Height, 3);
     }
 
     [Fact]
@@ -130,10 +101,9 @@ public class DebuggerWindowTests
     {
         var (host, w, gui) = Open(800, 600);
         host.Runtime.Log.Write("drag me");
-        gui.DragTo = new Vector2(10, 20);
-        w.OnGui();
-        gui.DragTo = null;
-        w.OnGui();
+        gui.DragTo[DebuggerWindow.WindowId] = new Vector2(10, 20);
+        w.OnGui(gui);
+        w.OnGui(gui);
         Assert.Equal(new Rect(10, 20, 790, 300), w.WindowRect);
     }
 
