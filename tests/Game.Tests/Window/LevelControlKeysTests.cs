@@ -13,6 +13,7 @@ public sealed class LevelControlKeysTests
 {
     private static HeadlessHost Level1()
     {
+        GameReplayTerms.ResetStatics();
         var content = ContentPaths.FindContent() ?? throw new InvalidOperationException("content folder not found");
         var host = new HeadlessHost(SceneList.Load(Path.Combine(content, "scenes.json")), new LevelSceneSource(content)).Load("1");
         Assert.Null(host.Runtime.LastLoadError);
