@@ -1,17 +1,26 @@
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Testing;
 
 namespace Desktop;
 
 /// <summary>Opens a replay file as the frame input for --replay (the engine's replay player reads the format).</summary>
 public static class ReplayHook
 {
+    /// <summary>The level the last opened replay plays, for the caller to load.</summary>
+    public static string? Level { get; private set; }
+
     public static IInputSource? Open(string path, GameRuntime runtime, out string? error)
     {
-        _ = runtime;
         if (!File.Exists(path)) { error = $"replay file not found: {path}"; return null; }
-        // the engine's replay player plugs in here: return new Engine.Testing.ReplayInput(...)
-        error = "this build cannot play replays yet (the replay reader is not in the engine)";
-        return null;
+        try
+        {
+            var replay = Replay.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            Level = replay.Level;
+            error = null;
+            return new ReplayInput(replay, runtime, Game.GameReplayTerms.Create());
+        }
+        catch (FormatException e) { error = e.Message; return null; }
+        catch (IOException e) { error = $"{path}: {e.Message}"; return null; }
     }
 }
