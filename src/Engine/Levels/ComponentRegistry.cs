@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Reflection;
-using Engine.Drawing;
 using Engine.Scenes;
 
 namespace Engine.Levels;
@@ -73,63 +71,4 @@ public sealed class ComponentRegistry
 
     /// <summary>Whether the short class name is unique, so it can stand for the class in a level.</summary>
     public bool IsUnique(string name) => _byName.TryGetValue(name, out var l) && l.Count == 1;
-}
-
-/// <summary>A component class and its scene-set fields (public, non-static, writable, of a type a level can express).</summary>
-public sealed class ComponentInfo
-{
-    private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
-
-    public ComponentInfo(Type type)
-    {
-        Type = type;
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (f.IsInitOnly || f.IsLiteral || !FieldKinds.IsSupported(f.FieldType)) continue;
-            if (f.GetCustomAttribute<NonSerializedAttribute>() != null) continue;
-            _fields[f.Name] = f;
-        }
-        Fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => _fields.ContainsKey(f.Name)).ToList();
-    }
-
-    public Type Type { get; }
-    public string Name => Type.Name;
-    /// <summary>Scene-set fields in declaration order.</summary>
-    public IReadOnlyList<FieldInfo> Fields { get; }
-
-    public FieldInfo? Field(string name) => _fields.TryGetValue(name, out var f) ? f : null;
-
-    public string TiledName(ComponentRegistry r) => r.IsUnique(Type.Name) ? Type.Name : Type.FullName ?? Type.Name;
-
-    /// <summary>A fresh instance to read defaults from, or null if its constructor throws.</summary>
-    public Component? CreateDefault()
-    {
-        try { return (Component?)Activator.CreateInstance(Type); }
-        catch (TargetInvocationException) { return null; }
-    }
-}
-
-/// <summary>The field types a level can fill and how Tiled shows them.</summary>
-public static class FieldKinds
-{
-    public static bool IsReference(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    public static bool IsScalar(Type t) =>
-        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(bool) || t == typeof(string) ||
-        t == typeof(long) || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color4);
-
-    /// <summary>The element type of a List&lt;T&gt; or T[], else null.</summary>
-    public static Type? ElementType(Type t)
-    {
-        if (t.IsArray && t.GetArrayRank() == 1) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
-        return null;
-    }
-
-    public static bool IsSupported(Type t)
-    {
-        if (IsScalar(t) || IsReference(t)) return true;
-        var e = ElementType(t);
-        return e != null && (IsReference(e) || (IsScalar(e) && e != typeof(Vector2) && e != typeof(Vector3) && e != typeof(Color4)));
-    }
 }

@@ -62,7 +62,7 @@ internal sealed class LevelBuild
         if (map == null) { _errors.FileError("not a Tiled map (the file holds null)"); return Stats(); }
         _map = map;
         if (!ReadMap()) return Stats();
-        Walk(map.Layers, 0, 0, hidden: false, screen: false, depth: 0);
+        Walk(map.Layers, 0, 0, hidden: false, screen: false);
         foreach (var e in _entries) AddComponents(e);
         foreach (var r in _references) Resolve(r);
         foreach (var e in _entries) SetParent(e);
@@ -122,7 +122,7 @@ internal sealed class LevelBuild
 
     // ---- layers and objects ----
 
-    private void Walk(List<TiledLayer>? layers, double offX, double offY, bool hidden, bool screen, int depth)
+    private void Walk(List<TiledLayer>? layers, double offX, double offY, bool hidden, bool screen)
     {
         if (layers == null) return;
         foreach (var layer in layers)
@@ -153,7 +153,7 @@ internal sealed class LevelBuild
                     }
                     break;
                 case "group":
-                    Walk(layer.Layers, ox, oy, h, s, depth + 1);
+                    Walk(layer.Layers, ox, oy, h, s);
                     break;
                 case "tilelayer" or "imagelayer":
                     _errors.Layer(layer.Name, $"{layer.Type}s are not part of the game; place tile objects (Insert Tile) on an object layer instead");

@@ -2,22 +2,13 @@ using System.Numerics;
 
 namespace Engine.Levels;
 
-/// <summary>The outline a Tiled object draws, which becomes its collider.</summary>
-public enum ShapeKind { None, Point, Rectangle, Ellipse, Polygon, Polyline, Tile, Text }
-
-/// <summary>An object's outline in world units, relative to its scene object's position (before its rotation).</summary>
-public sealed record LevelShape(ShapeKind Kind, Vector2 Size, IReadOnlyList<Vector2> Points)
-{
-    public static readonly LevelShape None = new(ShapeKind.None, Vector2.Zero, Array.Empty<Vector2>());
-}
-
 /// <summary>Where an object goes in the world: position, counter-clockwise rotation in degrees, flips, outline.</summary>
 public readonly record struct Placement(Vector2 Position, float RotationDegrees, bool FlipX, bool FlipY, LevelShape Shape);
 
 /// <summary>Converts Tiled's y-down, top-left-origin, clockwise geometry into the y-up world with centres and counter-clockwise rotation.</summary>
 public static class TiledGeometry
 {
-    public const uint FlipHorizontalBit = 0x80000000, FlipVerticalBit = 0x40000000, FlipDiagonalBit = 0x20000000, RotatedHexBit = 0x10000000;
+    public const uint FlipHorizontalBit = 0x80000000, FlipVerticalBit = 0x40000000;
     public const uint GidMask = 0x0FFFFFFF;
 
     /// <summary>Converts an object (template already merged) placed with layer offsets, on a map <paramref name="mapHeightPx"/> pixels tall, at <paramref name="pixelsPerUnit"/>.</summary>

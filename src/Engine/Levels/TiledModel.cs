@@ -113,44 +113,9 @@ public sealed class TiledTemplate
     [JsonPropertyName("tileset")] public TiledTilesetRef? Tileset { get; set; }
 }
 
-/// <summary>The parts of a .tiled-project file the game writes and reads.</summary>
-public sealed class TiledProject
-{
-    [JsonPropertyName("automappingRulesFile")] public string AutomappingRulesFile { get; set; } = "";
-    [JsonPropertyName("commands")] public List<JsonElement> Commands { get; set; } = new();
-    [JsonPropertyName("extensionsPath")] public string ExtensionsPath { get; set; } = "extensions";
-    [JsonPropertyName("folders")] public List<string> Folders { get; set; } = new() { "." };
-    [JsonPropertyName("propertyTypes")] public List<TiledPropertyType> PropertyTypes { get; set; } = new();
-}
-
-/// <summary>A custom type of the project: a class with members, or an enum with values.</summary>
-public sealed class TiledPropertyType
-{
-    [JsonPropertyName("id")] public int Id { get; set; }
-    [JsonPropertyName("name")] public string Name { get; set; } = "";
-    [JsonPropertyName("type")] public string Type { get; set; } = "class";
-    [JsonPropertyName("color")] public string? Color { get; set; }
-    [JsonPropertyName("drawFill")] public bool? DrawFill { get; set; }
-    [JsonPropertyName("useAs")] public List<string>? UseAs { get; set; }
-    [JsonPropertyName("members")] public List<TiledMember>? Members { get; set; }
-    [JsonPropertyName("storageType")] public string? StorageType { get; set; }
-    [JsonPropertyName("values")] public List<string>? Values { get; set; }
-    [JsonPropertyName("valuesAsFlags")] public bool? ValuesAsFlags { get; set; }
-}
-
-/// <summary>A member of a project class: name, Tiled type, custom type and default value.</summary>
-public sealed class TiledMember
-{
-    [JsonPropertyName("name")] public string Name { get; set; } = "";
-    [JsonPropertyName("type")] public string Type { get; set; } = "string";
-    [JsonPropertyName("propertyType")] public string? PropertyType { get; set; }
-    [JsonPropertyName("value")] public JsonElement Value { get; set; }
-}
-
 [JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64)]
 [JsonSerializable(typeof(TiledMap))]
 [JsonSerializable(typeof(TiledTemplate))]
 [JsonSerializable(typeof(TiledTilesetRef))]
-[JsonSerializable(typeof(TiledProject))]
 internal partial class TiledJson : JsonSerializerContext { }

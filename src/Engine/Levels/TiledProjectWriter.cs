@@ -21,7 +21,7 @@ public static class TiledProjectWriter
             foreach (var f in c.Fields)
             {
                 var t = FieldKinds.ElementType(f.FieldType) ?? f.FieldType;
-                if (t.IsEnum) enums[EnumName(t, registry)] = t;
+                if (t.IsEnum) enums[EnumName(t)] = t;
             }
 
         using var buffer = new MemoryStream();
@@ -71,7 +71,7 @@ public static class TiledProjectWriter
         return Encoding.UTF8.GetString(buffer.ToArray()).Replace("\r\n", "\n") + "\n";
     }
 
-    private static string EnumName(Type t, ComponentRegistry r) => t.Name;
+    private static string EnumName(Type t) => t.Name;
 
     private static void WriteHelper(Utf8JsonWriter w, int id, string name, (string, string)[] members)
     {
@@ -128,7 +128,7 @@ public static class TiledProjectWriter
         else if (t == typeof(string)) { w.WriteString("type", "string"); w.WriteString("value", (string?)value ?? ""); }
         else if (t.IsEnum)
         {
-            w.WriteString("propertyType", EnumName(t, registry));
+            w.WriteString("propertyType", EnumName(t));
             w.WriteString("type", "string");
             w.WriteString("value", value?.ToString() ?? Enum.GetNames(t).FirstOrDefault() ?? "");
         }

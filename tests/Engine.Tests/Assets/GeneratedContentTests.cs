@@ -123,7 +123,8 @@ public class GeneratedContentTests
             }
         }
         var defined = book.Effects.Keys.Concat(book.Tunes.Keys).ToHashSet();
-        Assert.Empty(Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Where(n => !defined.Contains(n!)));
+        var strayWavs = Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Where(n => !defined.Contains(n!)).ToList();
+        Assert.Empty(strayWavs);
         Assert.Equal(book.GroupsJson(), File.ReadAllText(Path.Combine(dir, "groups.json")));
         foreach (var clips in book.Groups.Values)
             foreach (var c in clips) Assert.True(File.Exists(Path.Combine(dir, c + ".wav")), c);

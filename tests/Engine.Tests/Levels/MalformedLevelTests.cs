@@ -52,6 +52,14 @@ public class MalformedLevelTests
         { "polygon with two points", Map("""{ "id": 1, "x": 0, "y": 0, "polygon": [ {"x":0,"y":0}, {"x":1,"y":1} ] }"""), "object 1, field 'polygon': a polygon needs 3 to 4096 points" },
         { "coordinates out of range", Map("""{ "id": 1, "x": 1e300, "y": 0, "width": 1, "height": 1 }"""), "object 1, field 'x': the value is out of range" },
         { "tile outside the tileset", Map("""{ "id": 1, "x": 0, "y": 32, "width": 32, "height": 32, "gid": 40 }"""), "object 1, field 'gid': tile 39 of tileset 'art' has no image" },
+        { "screen control under a world object", Map(Obj(""), moreLayers: UiLayer("""{ "id": 2, "x": 0, "y": 0, "width": 9, "height": 9, "properties": [ { "name": "parent", "type": "object", "value": 1 } ] }""")),
+            "object 2, field 'parent': a screen control and a world object cannot be parent and child" },
+        { "rotated screen control", Map("", moreLayers: UiLayer("""{ "id": 2, "x": 0, "y": 0, "width": 9, "height": 9, "rotation": 10 }""")), "object 2, field 'rotation': screen controls do not rotate" },
+        { "body on a screen control", Map("", moreLayers: UiLayer("""{ "id": 2, "x": 0, "y": 0, "width": 9, "height": 9, "properties": [ { "name": "body", "type": "string", "value": "dynamic" } ] }""")), "object 2, field 'body': screen controls have no physics" },
+        { "bad anchor", Map("", moreLayers: UiLayer("""{ "id": 2, "x": 0, "y": 0, "width": 9, "height": 9, "properties": [ { "name": "anchor", "type": "string", "value": "middle" } ] }""")), "object 2, field 'anchor': expected one of top-left" },
+        { "handler with an unknown member", Map(Obj(Probe("") + ",{ \"name\": \"onClick\", \"type\": \"class\", \"propertytype\": \"handler\", \"value\": { \"method\": \"Ping\", \"component\": \"LevelProbe\", \"when\": 1 } }")), "field 'onClick': 'when' is not a member of handler" },
+        { "handler target by an ambiguous name", Map(Obj(Probe("") + ",{ \"name\": \"onClick\", \"type\": \"string\", \"value\": \"twin.LevelProbe.Ping\" }") + ",{ \"id\": 2, \"name\": \"twin\", \"point\": true }, { \"id\": 3, \"name\": \"twin\", \"point\": true }"),
+            "field 'onClick': the name 'twin' is used by objects 2, 3; write #id instead" },
         { "anchor on a world object", Map(Obj("""{ "name": "anchor", "type": "string", "value": "top-left" }""")), "field 'anchor': only screen controls" },
     };
 
