@@ -288,6 +288,9 @@ internal sealed class LevelBuild
             AddAuto(e, label);
         }
         foreach (var p in e.Settings.Components) AddComponent(e, p);
+        if (!e.Screen && so.Components.FirstOrDefault(c => c is Image or Label or Button or Slider) is { } control)
+            Report(o.Text != null ? "text" : control.GetType().Name,
+                $"a {control.GetType().Name} is drawn only on a screen layer (a layer named \"ui…\" or with screen: true)");
     }
 
     private void AddAuto(Entry e, Component c)

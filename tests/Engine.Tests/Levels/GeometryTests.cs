@@ -20,7 +20,6 @@ public class GeometryTests
         { "point", """ "x": 96, "y": 32, "point": true """, 3f, 9f, 0f },
         { "tile object hangs from its bottom-left", """ "x": 32, "y": 96, "width": 32, "height": 32, "gid": 1 """, 1.5f, 7.5f, 0f },
         { "polygon sits at its origin", """ "x": 64, "y": 64, "polygon": [ {"x":0,"y":0}, {"x":32,"y":0}, {"x":0,"y":32} ] """, 2f, 8f, 0f },
-        { "text hangs from its top-left", """ "x": 0, "y": 0, "width": 64, "height": 64, "text": { "text": "hi" } """, 1f, 9f, 0f },
     };
 
     [Theory, MemberData(nameof(Placements))]

@@ -60,6 +60,7 @@ public class MalformedLevelTests
         { "handler with an unknown member", Map(Obj(Probe("") + ",{ \"name\": \"onClick\", \"type\": \"class\", \"propertytype\": \"handler\", \"value\": { \"method\": \"Ping\", \"component\": \"LevelProbe\", \"when\": 1 } }")), "field 'onClick': 'when' is not a member of handler" },
         { "handler target by an ambiguous name", Map(Obj(Probe("") + ",{ \"name\": \"onClick\", \"type\": \"string\", \"value\": \"twin.LevelProbe.Ping\" }") + ",{ \"id\": 2, \"name\": \"twin\", \"point\": true }, { \"id\": 3, \"name\": \"twin\", \"point\": true }"),
             "field 'onClick': the name 'twin' is used by objects 2, 3; write #id instead" },
+        { "button on a world layer", Map(Obj("""{ "name": "Button", "type": "class", "propertytype": "Button", "value": {} }""")), "field 'Button': a Button is drawn only on a screen layer" },
         { "anchor on a world object", Map(Obj("""{ "name": "anchor", "type": "string", "value": "top-left" }""")), "field 'anchor': only screen controls" },
     };
 
