@@ -5,7 +5,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
 
-/// <summary>An open chain of line segments through its points (local space, offset added); solid from both sides.</summary>
+/// <summary>A chain of line segments through its points (local space, offset added), closed when the last point returns to the first; solid from both sides.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
     public List<Vector2> points = new();
@@ -22,8 +22,11 @@ public sealed class EdgeCollider2D : Collider2D
             if (v.Count > 0 && (b - v[^1]).Length() < MinSegment) continue;
             v.Add(b);
         }
+        // an outline that returns to its start is a closed loop, with no seam where it meets
+        bool loop = v.Count >= 4 && (v[0] - v[^1]).Length() < MinSegment;
+        if (loop) v.RemoveAt(v.Count - 1);
         if (v.Count < 2) return;
-        Shape shape = v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, false);
+        Shape shape = v.Count == 2 ? new EdgeShape(v[0], v[1]) : new ChainShape(v, loop);
         into.Add(body.CreateFixture(shape));
     }
 }

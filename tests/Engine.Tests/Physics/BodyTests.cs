@@ -232,6 +232,10 @@ public class BodyTests
             hill.Transform.Position = new Vector3(10, 0, 0);
             hill.AddComponent(new EdgeCollider2D { points = new() { new(-3, 0), new(0, 1), new(3, 0) } });
             s.Box("ball", new Vector2(0, 3), new Vector2(0.5f, 0.5f), BodyKind.Dynamic);
+            var pen = s.CreateObject("pen"); // a closed outline things can be inside
+            pen.Transform.Position = new Vector3(-10, 0, 0);
+            pen.AddComponent(new EdgeCollider2D { points = new() { new(-2, -2), new(2, -2), new(2, 2), new(-2, 2), new(-2, -2) } });
+            s.Box("penned", new Vector2(-10, 0), new Vector2(0.5f, 0.5f), BodyKind.Dynamic);
         });
         host.Steps(100);
         Assert.InRange(host.Scene.Find("ball")!.Transform.Position.Y, 0.7f, 0.8f); // in the cup's hollow
@@ -240,6 +244,8 @@ public class BodyTests
         var onHill = Physics2D.Raycast(host.Scene, new Vector2(10, 5), -Vector2.UnitY)!.Value;
         Assert.Equal("hill", onHill.Object.Name);
         Assert.Equal(1f, onHill.point.Y, 4);
+        Assert.InRange(host.Scene.Find("penned")!.Transform.Position.Y, -1.76f, -1.7f);
+        Assert.Equal(-2f, Physics2D.Raycast(host.Scene, new Vector2(-10.5f, 0), -Vector2.UnitX)!.Value.point.X - -10f, 4);
     }
 
     [Fact]
