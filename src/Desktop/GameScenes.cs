@@ -8,12 +8,15 @@ namespace Desktop;
 /// <summary>The scene list the desktop game runs: content/scenes.json plus the built-in test scenes, and the source that builds them (level files, or code for the test scenes).</summary>
 public static class GameScenes
 {
-    public static (SceneList list, ISceneSource source) Create(string contentFolder, Log log)
+    /// <param name="extraLevelFile">a level file (content-relative, .tmj) to add to the list under its own path, so a designer can open any map</param>
+    public static (SceneList list, ISceneSource source) Create(string contentFolder, Log log, string? extraLevelFile = null)
     {
         var file = Path.Combine(contentFolder, "scenes.json");
         var entries = new List<SceneEntry>(SceneList.Load(file).Entries);
         entries.Add(new SceneEntry(entries.Count, TestScenes.Smoke, null));
         entries.Add(new SceneEntry(entries.Count, TestScenes.Bench, null));
+        if (extraLevelFile != null && !entries.Exists(e => e.Name == extraLevelFile))
+            entries.Add(new SceneEntry(entries.Count, extraLevelFile, extraLevelFile));
         var code = new CodeSceneSource()
             .Add(TestScenes.Smoke, TestScenes.BuildSmoke)
             .Add(TestScenes.Bench, TestScenes.BuildBench);

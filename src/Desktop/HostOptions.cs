@@ -7,7 +7,8 @@ public sealed class HostOptions
 {
     public const string Usage =
         "usage: Desktop [options]\n" +
-        "  --scene NAME|INDEX       start in this scene (default: index 0); @smoke and @bench are built-in test scenes\n" +
+        "  --scene NAME|INDEX|MAP   start in this scene (default: index 0), or open a map file (content-relative .tmj);\n" +
+        "                           @smoke and @bench are built-in test scenes\n" +
         "  --replay FILE            play a replay file instead of live input\n" +
         "  --record FILE            record the live input into a replay file\n" +
         "  --screenshot FILE        save a PNG of the window after --frames frames, then exit\n" +

@@ -31,7 +31,8 @@ public static class Program
 
         SceneList list;
         ISceneSource source;
-        try { (list, source) = GameScenes.Create(content, log); }
+        bool isMapFile = options.Scene != null && options.Scene.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase);
+        try { (list, source) = GameScenes.Create(content, log, isMapFile ? options.Scene : null); }
         catch (Exception ex) when (ex is FormatException or IOException)
         {
             Console.Error.WriteLine($"the scene list cannot be read: {ex.Message}");
