@@ -1,26 +1,40 @@
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Services;
 using Engine.Testing;
 
 namespace Desktop;
 
-/// <summary>Opens a replay file as the frame input for --replay (the engine's replay player reads the format).</summary>
+/// <summary>Opens a replay file as the frame input for --replay, and says in the log when it has played out or stopped early.</summary>
 public static class ReplayHook
 {
-    /// <summary>The level the last opened replay plays, for the caller to load.</summary>
-    public static string? Level { get; private set; }
-
-    public static IInputSource? Open(string path, GameRuntime runtime, out string? error)
+    /// <summary>The replay's input, or null with a one-line reason (missing file, malformed line).</summary>
+    public static IInputSource? Open(string path, GameRuntime runtime, out Replay? replay, out string? error)
     {
+        replay = null;
         if (!File.Exists(path)) { error = $"replay file not found: {path}"; return null; }
-        try
+        try { replay = Replay.Parse(File.ReadAllText(path), Path.GetFileName(path)); }
+        catch (FormatException ex) { error = ex.Message; return null; }
+        catch (IOException ex) { error = $"the replay cannot be read: {ex.Message}"; return null; }
+        error = null;
+        return new Reporting(new ReplayInput(replay, runtime, Game.GameReplayTerms.Create()), runtime.Log, replay.Source);
+    }
+
+    private sealed class Reporting : IInputSource
+    {
+        private readonly ReplayInput _input;
+        private readonly Log _log;
+        private readonly string _name;
+        private bool _told;
+
+        public Reporting(ReplayInput input, Log log, string name) { _input = input; _log = log; _name = name; }
+
+        public void Fill(InputSnapshot into, long frame)
         {
-            var replay = Replay.Parse(File.ReadAllText(path), Path.GetFileName(path));
-            Level = replay.Level;
-            error = null;
-            return new ReplayInput(replay, runtime, Game.GameReplayTerms.Create());
+            _input.Fill(into, frame);
+            if (_told || !_input.Finished) return;
+            _told = true;
+            _log.Write(_input.Failure == null ? $"replay {_name} played out at frame {frame}" : $"replay {_name} stopped: {_input.Failure}");
         }
-        catch (FormatException e) { error = e.Message; return null; }
-        catch (IOException e) { error = $"{path}: {e.Message}"; return null; }
     }
 }

@@ -207,6 +207,13 @@ public sealed partial class PhysicsWorld2D
         Deliver(p.B, phase, cb, null);
     }
 
+    private static string HookName(Phase phase, bool contact) => phase switch
+    {
+        Phase.Begin => contact ? nameof(Component.OnContactBegin) : nameof(Component.OnOverlapBegin),
+        Phase.Continue => contact ? nameof(Component.OnContactContinue) : nameof(Component.OnOverlapContinue),
+        _ => contact ? nameof(Component.OnContactEnd) : nameof(Component.OnOverlapEnd),
+    };
+
     private static void Deliver(Collider2D receiver, Phase phase, Contact2D? contact, Overlap2D? overlap)
     {
         var o = receiver.Object;
@@ -217,24 +224,29 @@ public sealed partial class PhysicsWorld2D
         {
             var c = comps[i];
             if (!c.Awoken) continue;
-            if (contact != null)
+            // a contact hook that throws is logged with its object; the other listeners still hear the contact
+            try
             {
-                switch (phase)
+                if (contact != null)
                 {
-                    case Phase.Begin: c.OnContactBegin(contact); break;
-                    case Phase.Continue: c.OnContactContinue(contact); break;
-                    default: c.OnContactEnd(contact); break;
+                    switch (phase)
+                    {
+                        case Phase.Begin: c.OnContactBegin(contact); break;
+                        case Phase.Continue: c.OnContactContinue(contact); break;
+                        default: c.OnContactEnd(contact); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case Phase.Begin: c.OnOverlapBegin(overlap!); break;
+                        case Phase.Continue: c.OnOverlapContinue(overlap!); break;
+                        default: c.OnOverlapEnd(overlap!); break;
+                    }
                 }
             }
-            else
-            {
-                switch (phase)
-                {
-                    case Phase.Begin: c.OnOverlapBegin(overlap!); break;
-                    case Phase.Continue: c.OnOverlapContinue(overlap!); break;
-                    default: c.OnOverlapEnd(overlap!); break;
-                }
-            }
+            catch (Exception ex) { o.Scene.Runtime.ReportScriptError(c, HookName(phase, contact != null), ex); }
         }
     }
 }

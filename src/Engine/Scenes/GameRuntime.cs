@@ -81,8 +81,21 @@ public sealed class GameRuntime
     public bool LoadPending => _pendingLoad != null;
 
     /// <summary>Loads a scene at once (start-up, tests); outside a frame only.</summary>
-    public void LoadNow(int index) { _pendingLoad = new PendingLoad(index, null); ApplyPendingLoad(); }
-    public void LoadNow(string name) { LoadScene(name); ApplyPendingLoad(); }
+    /// <remarks>Called from a script during a frame, it waits for the frame's end like <see cref="LoadScene(int)"/>: the frame's loops must not see their scene replaced.</remarks>
+    public void LoadNow(int index)
+    {
+        if (SceneList.ByIndex(index) == null) throw new ArgumentOutOfRangeException(nameof(index), index, $"no scene at index {index} (the list has {SceneList.Count})");
+        _pendingLoad = new PendingLoad(index, null);
+        if (!InFrame) ApplyPendingLoad();
+    }
+
+    public void LoadNow(string name) { LoadScene(name); if (!InFrame) ApplyPendingLoad(); }
+
+    /// <summary>True while <see cref="RunFrame"/> runs the frame's work.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Frames between the store's own flushes of values set without an explicit save (unscaled; 0 = never). Ten seconds.</summary>
+    public int PrefsFlushEveryFrames { get; set; } = 10 * GameClock.FramesPerSecond;
 
     /// <summary>The application goes to the background (true) or comes back (false); delivered at the next frame's start, every change in order.</summary>
     public void SetApplicationPaused(bool paused) => _pendingPauses.Enqueue(paused);
@@ -120,10 +133,26 @@ public sealed class GameRuntime
     /// <summary>Runs one whole frame with the given input.</summary>
     public void RunFrame(InputSnapshot input)
     {
+        InFrame = true;
+        try { RunFrameWork(input); }
+        finally { InFrame = false; }
+        ApplyPendingLoad();
+        // values set without a save ("LevelPassed", the revive hand-over) reach the disk within a few seconds
+        if (PrefsFlushEveryFrames > 0 && Clock.FrameCount % PrefsFlushEveryFrames == 0) FlushPrefs();
+    }
+
+    private void FlushPrefs()
+    {
+        try { Prefs.Flush(); }
+        catch (Exception ex) { Log.Error($"preferences could not be flushed: {ex.Message}"); }
+    }
+
+    private void RunFrameWork(InputSnapshot input)
+    {
         _input.CopyFrom(input);
         var scene = ActiveScene;
         int steps = Clock.BeginFrame();
-        if (scene == null) { ApplyPendingLoad(); return; }
+        if (scene == null) return;
         SceneFrame++;
         var scripts = scene.Scripts;
 
@@ -190,9 +219,8 @@ public sealed class GameRuntime
         }
         Audio.Update();
 
-        // 7. destruction, then a requested load
+        // 7. destruction, then a requested load (run by RunFrame once the frame's work is done)
         scene.FlushDestroyed();
-        ApplyPendingLoad();
     }
 
     private void RunStarts(List<Component> scripts)

@@ -17,7 +17,9 @@ namespace Engine.Scenes;
 ///  7. Objects destroyed this frame are removed; a requested scene load takes effect, ending the old scene's delayed
 ///     calls and sequences.
 ///  8. The host draws.
-/// Scripts run in a stable order, creation order, every frame the same.
+/// Scripts run in a stable order, creation order, every frame the same. An object marked for destruction is gone
+/// from finds at once and gets no more calls until it is removed in step 7. A hook that throws is logged with its
+/// class, hook and object (<see cref="GameRuntime.ReportScriptError"/>) and the frame goes on with the other scripts.
 /// </summary>
 public sealed class Scene
 {

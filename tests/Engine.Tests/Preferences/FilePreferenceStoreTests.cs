@@ -37,7 +37,7 @@ public class FilePreferenceStoreTests
         var store = new FilePreferenceStore(dir.Path, log);
         store.SetInt("LevelPassed", 4);
         store.Flush();
-        Assert.Equal(4, new FilePreferenceStore(dir.Path, log).GetInt("LevelPassed"));
+        using (var peek = new FilePreferenceStore(dir.Path, log)) Assert.Equal(4, peek.GetInt("LevelPassed"));
         store.SetInt("?d?l", 1);
         store.Dispose();
         using (var reopened = new FilePreferenceStore(dir.Path, log))

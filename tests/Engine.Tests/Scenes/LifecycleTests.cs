@@ -182,4 +182,19 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "p:pause True", "p:pause False", "p:step", "p:frame", "p:late" }, calls);
     }
+
+    [Fact]
+    public void LoadNow_from_a_script_waits_for_the_end_of_the_frame()
+    {
+        var calls = new List<string>();
+        Recorder a = null!;
+        var host = Host(s => { a = Recorder.Add(s, calls, "a"); Recorder.Add(s, calls, "a2"); }, s => Recorder.Add(s, calls, "b"));
+        host.Step(2);
+        a.OnFrame = r => r.Runtime.LoadNow("b");
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a:step", "a2:step", "a:frame", "a2:frame", "a:late", "a2:late",
+                             "a:disable", "a:destroy", "a2:disable", "a2:destroy", "b:awake", "b:enable" }, calls);
+        Assert.Equal("b", host.Scene.Name);
+    }
 }
