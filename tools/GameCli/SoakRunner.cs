@@ -31,6 +31,8 @@ public sealed class SoakRunner
     /// <summary>The final managed heap may exceed the first round's by this factor plus this slack before it counts as growth.</summary>
     private const double MemoryGrowthFactor = 1.5;
     private const long MemorySlackBytes = 4L * 1024 * 1024;
+    /// <summary>Unloaded scenes that may still be reachable after a full collection: the game keeps "the instance created last" of a few classes and an icon cache, each holding one earlier scene at most.</summary>
+    private const int MaxKeptScenes = 16;
     /// <summary>Problems kept in the report; the rest are only counted.</summary>
     private const int MaxProblemsListed = 20;
 
@@ -49,7 +51,9 @@ public sealed class SoakRunner
         var rng = new Random(seed);
         var starts = new Dictionary<string, SceneStart>(StringComparer.Ordinal);
         int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0, round = 0, survivorsAfterFirstRound = 0;
-        bool survivorsReported = false;
+        bool survivorsReported = false, keptReported = false;
+        // every scene loaded so far; after a full collection only the active one should still be reachable
+        var unloaded = new List<WeakReference<Scene>>();
         long played = 0;
         var samples = new List<long>();
         try
@@ -70,6 +74,7 @@ public sealed class SoakRunner
             rt.SceneLoaded += s =>
             {
                 loads++;
+                unloaded.Add(new WeakReference<Scene>(s));
                 if (!starts.TryGetValue(s.Name, out var start)) starts[s.Name] = start = new SceneStart();
                 if (start.Check(s) is { } grew) Problem($"scene '{s.Name}' starts with more objects each time it loads: {grew}");
                 int survivors = s.Objects.Count(IsSurvivor);
@@ -118,7 +123,14 @@ public sealed class SoakRunner
                 host.Audio.Played.Clear();
                 log.ClearRecent();
                 samples.Add(GC.GetTotalMemory(forceFullCollection: true));
-                progress?.WriteLine($"round {round}: {played} frames, {loads} scene loads, managed memory {Mb(samples[^1])}");
+                unloaded.RemoveAll(w => !w.TryGetTarget(out var sc) || sc == rt.ActiveScene);
+                if (unloaded.Count > MaxKeptScenes && !keptReported)
+                {
+                    keptReported = true;
+                    var names = unloaded.Select(w => w.TryGetTarget(out var sc) ? sc.Name : "?").GroupBy(n => n).Select(g => $"'{g.Key}' x{g.Count()}");
+                    Problem($"round {round}: {unloaded.Count} unloaded scenes are still reachable ({string.Join(", ", names)}): something long-lived holds on to them");
+                }
+                progress?.WriteLine($"round {round}: {played} frames, {loads} scene loads, managed memory {Mb(samples[^1])}, {unloaded.Count} earlier scenes reachable");
             }
         }
         finally
