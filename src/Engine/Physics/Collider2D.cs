@@ -27,6 +27,11 @@ public abstract class Collider2D : Component
     internal bool Pending;
     internal List<Fixture> Fixtures = new();
     internal List<Component> Listeners = new();
+    // where a collider on a child of its body's object sat in body space when its shapes were built
+    internal long PlacedChain;
+    internal nkast.Aether.Physics2D.Common.Vector2 PlacedCentre;
+    internal float PlacedAngle;
+    internal Vector2 PlacedScale;
     private int _listenerSnapshot = -1;
     private PhysicsWorld2D? _world;
 

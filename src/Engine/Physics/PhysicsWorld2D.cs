@@ -34,6 +34,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
     private readonly List<Rigidbody2D> _pendingBodies = new();
     private readonly List<Collider2D> _pendingColliders = new();
     private readonly List<Collider2D> _resizable = new();
+    private readonly List<Collider2D> _childColliders = new();
+    private readonly List<Collider2D> _rehome = new();
+
+    /// <summary>A child collider moved by less than this (units, radians) against its body keeps its shapes.</summary>
+    private const float PlacementTolerance = 1e-5f;
     private readonly Dictionary<long, ContactPair> _pairIndex = new();
     private readonly List<ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pool = new();
@@ -191,6 +196,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
             f.Restitution = c.bounciness;
         }
         if (c is CapsuleCollider2D or BoxCollider2D or CircleCollider2D) _resizable.Add(c);
+        if (c.Transform != link.Follows)
+        {
+            RecordPlacement(c, frame);
+            _childColliders.Add(c);
+        }
         link.ApplyMass();
         link.Body.Awake = true;
     }
@@ -214,6 +224,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
         c.Fixtures.Clear();
         link.Colliders.Remove(c);
         _resizable.Remove(c);
+        _childColliders.Remove(c);
         if (link.Rigidbody == null) RemoveLink(link);
         else if (link.Live) link.ApplyMass();
     }
@@ -229,6 +240,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
             c.Link = null;
             c.Fixtures.Clear();
             _resizable.Remove(c);
+            _childColliders.Remove(c);
         }
         link.Colliders.Clear();
         RemoveLink(link);
@@ -291,18 +303,62 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
                 body.ApplyForce(g * (rb.gravityScale * body.Mass));
             }
         }
+        for (int i = 0; i < _childColliders.Count; i++) CheckChildPlacement(_childColliders[i]);
+        if (_rehome.Count > 0)
+        {
+            foreach (var c in _rehome)
+            {
+                DetachCollider(c);
+                if (c.IsActiveAndEnabled) RequestCollider(c);
+            }
+            _rehome.Clear();
+            ResolvePending();
+        }
         for (int i = 0; i < _resizable.Count; i++)
         {
             var c = _resizable[i];
             if (!c.ShapeChanged || c.Link == null) continue;
-            var link = c.Link;
-            c.RewriteShapes(new ShapeFrame(c.Transform, link.Follows));
-            // the new outline only counts once the body is awake and its proxies moved
-            link.Body.ResetMassData();
-            link.ApplyMass();
-            link.Body.Awake = true;
-            if (link.Body.BodyType == BodyType.Static) link.Body.SetTransform(link.Body.Position, link.Body.Rotation);
+            Rewrite(c);
         }
+    }
+
+    private static void Rewrite(Collider2D c)
+    {
+        var link = c.Link!;
+        var frame = new ShapeFrame(c.Transform, link.Follows);
+        c.RewriteShapes(frame);
+        if (c.Transform != link.Follows) RecordPlacement(c, frame);
+        // the new outline only counts once the body is awake and its proxies moved
+        link.Body.ResetMassData();
+        link.ApplyMass();
+        link.Body.Awake = true;
+        if (link.Body.BodyType == BodyType.Static) link.Body.SetTransform(link.Body.Position, link.Body.Rotation);
+    }
+
+    private static void RecordPlacement(Collider2D c, in ShapeFrame frame)
+    {
+        c.PlacedChain = c.Transform.ChainVersion;
+        c.PlacedCentre = frame.ToBody(c.offset);
+        c.PlacedAngle = frame.RelativeAngle;
+        var s = c.Transform.LossyScale;
+        c.PlacedScale = new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A collider on a child object that code moved against its body, or moved under another body, follows.</summary>
+    private void CheckChildPlacement(Collider2D c)
+    {
+        long chain = c.Transform.ChainVersion;
+        if (chain == c.PlacedChain || c.Link == null) return;
+        c.PlacedChain = chain;
+        var link = c.Link;
+        if (c.Object.GetInParents<Rigidbody2D>() != link.Rigidbody) { _rehome.Add(c); return; }
+        var frame = new ShapeFrame(c.Transform, link.Follows);
+        var centre = frame.ToBody(c.offset);
+        var s = c.Transform.LossyScale;
+        if ((centre - c.PlacedCentre).Length() <= PlacementTolerance && MathF.Abs(frame.RelativeAngle - c.PlacedAngle) <= PlacementTolerance
+            && new Vector2(s.X, s.Y) == c.PlacedScale) return;
+        if (c is CapsuleCollider2D or BoxCollider2D or CircleCollider2D) Rewrite(c);
+        else _rehome.Add(c); // other shapes are built again
     }
 
     /// <summary>Wakes the bodies touching this one, so that what rested on a moved or vanished body falls.</summary>
@@ -359,6 +415,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _resizable.Clear();
+        _childColliders.Clear();
         _world.Clear();
     }
 }

@@ -25,7 +25,11 @@ internal readonly struct ShapeFrame
         _bodyPosition = new Vector2(bp.X, bp.Y);
         float a = AetherConvert.ZRadians(body.Rotation);
         _cos = MathF.Cos(a); _sin = MathF.Sin(a);
+        RelativeAngle = _sameObject ? 0f : AetherConvert.ZRadians(collider.Rotation) - a;
     }
+
+    /// <summary>The collider object's turn relative to the body, in radians.</summary>
+    public float RelativeAngle { get; }
 
     /// <summary>Circles grow with the larger scale axis.</summary>
     public float RadiusScale { get; }

@@ -202,6 +202,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_child_collider_moved_by_code_moves_against_its_body_and_leaves_it_when_detached()
+    {
+        SceneObject root = null!, child = null!;
+        var host = PhysicsKit.Run(s =>
+        {
+            root = s.CreateObject("root");
+            root.AddComponent(new Rigidbody2D { bodyType = BodyKind.Kinematic });
+            root.AddComponent(new BoxCollider2D { size = new Vector2(1, 1) });
+            child = s.Box("child", new Vector2(3, 0), new Vector2(1, 1), parent: root);
+        });
+        host.Steps(1);
+        Assert.Same(root.Get<Rigidbody2D>(), child.Get<BoxCollider2D>().attachedRigidbody);
+        child.Transform.Position += new Vector3(0, 2, 0); // only the child moves, as a push pad lifts it
+        host.Steps(1);
+        Assert.Equal(Vector3.Zero, root.Transform.Position);
+        Assert.Equal("child", Physics2D.Raycast(host.Scene, new Vector2(3, 10), -Vector2.UnitY)!.Value.Object.Name);
+        Assert.Equal(2.5f, Physics2D.Raycast(host.Scene, new Vector2(3, 10), -Vector2.UnitY)!.Value.point.Y, 4);
+        Assert.Null(Physics2D.OverlapPoint(host.Scene, new Vector2(3, 0)));
+
+        child.Transform.DetachFromParent();
+        root.Transform.Position = new Vector3(-5, 0, 0);
+        host.Steps(1);
+        Assert.Null(child.Get<BoxCollider2D>().attachedRigidbody); // a static body of its own now
+        Assert.Equal("child", Physics2D.OverlapPoint(host.Scene, new Vector2(3, 2))!.Object.Name);
+        Assert.Equal("root", Physics2D.OverlapPoint(host.Scene, new Vector2(-5, 0))!.Object.Name);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_bodies_of_their_own()
     {
         SceneObject template = null!;
