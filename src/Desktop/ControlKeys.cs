@@ -20,6 +20,10 @@ public sealed class ControlKeys
     private readonly Binding _swap = new(SwapButton);
     private readonly Binding _jump = new(JumpButton);
 
+    /// <summary>The on-screen buttons the keys hold pressed now, by name (the recorder writes them into replays).</summary>
+    public bool SwapHeld => _swap.Pressed != null;
+    public bool JumpHeld => _jump.Pressed != null;
+
     /// <summary>Call once per simulated frame, before the frame runs, with that frame's input.</summary>
     public void Apply(GameRuntime runtime, InputSnapshot input, bool padSwapHeld)
     {

@@ -33,7 +33,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where frame input comes from: the window, or a replay.</summary>
     public IInputSource? InputOverride { get; set; }
     /// <summary>Receives every simulated frame's input (the --record hook).</summary>
-    public Action<long, InputSnapshot>? FrameInputTap { get; set; }
+    public Action<long, InputSnapshot, ControlKeys>? FrameInputTap { get; set; }
     public SceneRenderer Renderer => _renderer;
     public TextureCache Textures => _textures;
     public TextDrawer Text => _text;
@@ -122,8 +122,9 @@ public sealed class DesktopHost : IDisposable
     {
         long frame = _runtime.SceneFrame + 1;
         (InputOverride ?? _windowInput).Fill(_frameInput, frame);
-        FrameInputTap?.Invoke(frame, _frameInput);
-        _controlKeys.Apply(_runtime, _frameInput, InputOverride == null && _windowInput.PadSwapHeld);
+        // a replay presses its on-screen buttons by name itself, exactly as in the headless runs
+        if (InputOverride == null) _controlKeys.Apply(_runtime, _frameInput, _windowInput.PadSwapHeld);
+        FrameInputTap?.Invoke(frame, _frameInput, _controlKeys);
         _runtime.RunFrame(_frameInput);
     }
 

@@ -9,7 +9,7 @@ namespace Desktop;
 
 /// <summary>
 /// Records live play of one level as a replay: "level NAME", then "hold KEYS FROM-TO" for every run of frames with the
-/// same keys held and "press X,Y FROM-TO" for every pointer press, frames counted from the level's load. Recording
+/// same keys (and key-pressed on-screen buttons) held and "press X,Y FROM-TO" for every pointer press, frames counted from the level's load. Recording
 /// stops when another scene loads (a replay is one level).
 /// </summary>
 public sealed class InputRecorder
@@ -27,8 +27,8 @@ public sealed class InputRecorder
 
     public InputRecorder(GameRuntime runtime) { _runtime = runtime; }
 
-    /// <summary>Called with each simulated frame's input before the frame runs.</summary>
-    public void Capture(long frame, InputSnapshot input)
+    /// <summary>Called with each simulated frame's input (and the on-screen buttons the keys hold) before the frame runs.</summary>
+    public void Capture(long frame, InputSnapshot input, ControlKeys? controls = null)
     {
         if (_stopped) return;
         var name = _runtime.ActiveScene?.Name;
@@ -39,6 +39,9 @@ public sealed class InputRecorder
         _keys.Clear();
         for (int i = 1; i < (int)Key.Count; i++)
             if (input.GetKey((Key)i)) { if (_keys.Length > 0) _keys.Append('+'); _keys.Append((Key)i); }
+        // the buttons the keys pressed go in by name, so the replay presses them without the keyboard bridge
+        if (controls != null && controls.SwapHeld) { if (_keys.Length > 0) _keys.Append('+'); _keys.Append(ControlKeys.SwapButton); }
+        if (controls != null && controls.JumpHeld) { if (_keys.Length > 0) _keys.Append('+'); _keys.Append(ControlKeys.JumpButton); }
         if (!_keys.Equals(_held.AsSpan()))
         {
             if (_held.Length > 0) Emit($"hold {_held} {_heldSince}-{frame - 1}");

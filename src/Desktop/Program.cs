@@ -63,9 +63,16 @@ public static class Program
         {
             if (options.ReplayFile != null)
             {
-                var replay = ReplayHook.Open(options.ReplayFile, runtime, out var why2);
-                if (replay == null) { Console.Error.WriteLine(why2); return ExitUsage; }
-                host.InputOverride = replay;
+                var replayInput = ReplayHook.Open(options.ReplayFile, runtime, out var replay, out var why2);
+                if (replayInput == null || replay == null) { Console.Error.WriteLine(why2); return ExitUsage; }
+                host.InputOverride = replayInput;
+                // a replay starts in its own level unless the command line names another scene
+                if (options.Scene == null)
+                {
+                    var level = list.ByName(replay.Level);
+                    if (level == null) { Console.Error.WriteLine($"the replay's level '{replay.Level}' is not in the scene list"); return ExitUsage; }
+                    start = level.Index;
+                }
             }
             host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null);
             host.OverlayVisible = options.Overlay;

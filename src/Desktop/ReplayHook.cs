@@ -1,17 +1,40 @@
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Services;
+using Engine.Testing;
 
 namespace Desktop;
 
-/// <summary>Opens a replay file as the frame input for --replay (the engine's replay player reads the format).</summary>
+/// <summary>Opens a replay file as the frame input for --replay, and says in the log when it has played out or stopped early.</summary>
 public static class ReplayHook
 {
-    public static IInputSource? Open(string path, GameRuntime runtime, out string? error)
+    /// <summary>The replay's input, or null with a one-line reason (missing file, malformed line).</summary>
+    public static IInputSource? Open(string path, GameRuntime runtime, out Replay? replay, out string? error)
     {
-        _ = runtime;
+        replay = null;
         if (!File.Exists(path)) { error = $"replay file not found: {path}"; return null; }
-        // the engine's replay player plugs in here: return new Engine.Testing.ReplayInput(...)
-        error = "this build cannot play replays yet (the replay reader is not in the engine)";
-        return null;
+        try { replay = Replay.Parse(File.ReadAllText(path), Path.GetFileName(path)); }
+        catch (FormatException ex) { error = ex.Message; return null; }
+        catch (IOException ex) { error = $"the replay cannot be read: {ex.Message}"; return null; }
+        error = null;
+        return new Reporting(new ReplayInput(replay, runtime, Game.GameReplayTerms.Create()), runtime.Log, replay.Source);
+    }
+
+    private sealed class Reporting : IInputSource
+    {
+        private readonly ReplayInput _input;
+        private readonly Log _log;
+        private readonly string _name;
+        private bool _told;
+
+        public Reporting(ReplayInput input, Log log, string name) { _input = input; _log = log; _name = name; }
+
+        public void Fill(InputSnapshot into, long frame)
+        {
+            _input.Fill(into, frame);
+            if (_told || !_input.Finished) return;
+            _told = true;
+            _log.Write(_input.Failure == null ? $"replay {_name} played out at frame {frame}" : $"replay {_name} stopped: {_input.Failure}");
+        }
     }
 }

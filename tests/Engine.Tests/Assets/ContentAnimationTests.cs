@@ -20,7 +20,9 @@ public class ContentAnimationTests
     public void Every_controller_loads_and_every_frame_is_a_sprite_file()
     {
         var lib = Library();
-        Assert.Equal(new[] { "door_fire", "door_ice", "fire", "fire_body", "fire_head", "ice", "ice_head", "moregame_item" }, lib.All.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "diamond_blue", "diamond_red", "diamond_white", "door_fire", "door_ice", "fire", "fire_body", "fire_head",
+            "hazard_black", "hazard_black_top", "hazard_fire", "hazard_fire_top", "hazard_water", "hazard_water_top",
+            "ice", "ice_head", "moregame_item" }, lib.All.Select(c => c.Name).Order(StringComparer.Ordinal));
         foreach (var c in lib.All)
             foreach (var clip in c.States.Values)
                 foreach (var f in clip.Frames)

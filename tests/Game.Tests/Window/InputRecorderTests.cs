@@ -3,6 +3,7 @@ using Desktop;
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Testing;
+using Engine.UI;
 using Xunit;
 
 namespace Game.Tests.Window;
@@ -51,5 +52,58 @@ public sealed class InputRecorderTests
         Assert.Contains("level 5\n", text);
         Assert.Contains("hold Left 1-2\n", text);
         Assert.DoesNotContain("Right", text);
+    }
+
+    [Fact]
+    public void A_recording_plays_back_as_the_same_input_frame_by_frame()
+    {
+        var source = new CodeSceneSource().Add("5", s =>
+        {
+            var o = s.CreateObject(ControlKeys.SwapButton);
+            o.AddComponent<RectTransform>();
+            o.AddComponent<Button>();
+            o.AddComponent<PressCounter>();
+        });
+        var host = new HeadlessHost(SceneList.Of("5"), source).Load("5");
+        var rec = new InputRecorder(host.Runtime);
+        var keys = new ControlKeys();
+        var live = new List<InputSnapshot>();
+        Key[][] held = { new Key[0], new[] { Key.Right }, new[] { Key.Right }, new[] { Key.Right, Key.Tab }, new[] { Key.Tab }, new Key[0], new[] { Key.Left } };
+        for (int f = 1; f <= held.Length + 2; f++)
+        {
+            var snap = Keys(f <= held.Length ? held[f - 1] : new Key[0]);
+            if (f == 8) snap.SetPointer(new Vector2(100, 200), true, null);
+            keys.Apply(host.Runtime, snap, false);
+            rec.Capture(f, snap, keys);
+            live.Add(snap);
+            host.Runtime.RunFrame(snap);
+        }
+
+        var replay = Replay.Parse(rec.Text(), "recorded");
+        Assert.Equal("5", replay.Level);
+        var again = new HeadlessHost(SceneList.Of("5"), source).Load("5");
+        var input = new ReplayInput(replay, again.Runtime, new ReplayTerms());
+        var played = new InputSnapshot();
+        for (int f = 1; f <= live.Count; f++)
+        {
+            input.Fill(played, f);
+            foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Tab })
+                Assert.True(live[f - 1].GetKey(k) == played.GetKey(k), $"frame {f}: {k} held {live[f - 1].GetKey(k)} live, {played.GetKey(k)} replayed");
+            Assert.True(live[f - 1].PointerHeld == played.PointerHeld, $"frame {f}: pointer");
+            again.Runtime.RunFrame(played);
+        }
+        Assert.Null(input.Failure);
+        var liveSwap = host.Scene.Find(ControlKeys.SwapButton)!.Get<PressCounter>();
+        var replayedSwap = again.Scene.Find(ControlKeys.SwapButton)!.Get<PressCounter>();
+        Assert.Equal((1, 1), (liveSwap.Downs, liveSwap.Ups));
+        Assert.Equal((liveSwap.Downs, liveSwap.Ups), (replayedSwap.Downs, replayedSwap.Ups));
+    }
+
+    /// <summary>Counts the presses an on-screen button receives.</summary>
+    private sealed class PressCounter : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public int Downs, Ups;
+        public void OnPointerDown() => Downs++;
+        public void OnPointerUp() => Ups++;
     }
 }

@@ -8,14 +8,14 @@ public static class Characters
     public const int HeadW = 64, HeadH = 56, BodyW = 48, BodyH = 30, IceW = 64, IceH = 92;
 
     private static readonly Col FireOuter = Col.Hex("#ff4a1c"), FireMid = Col.Hex("#ff8c1a"), FireCore = Col.Hex("#ffe066");
-    private static readonly Col FireTorso = Col.Hex("#8e2a12"), FireBelly = Col.Hex("#d4561f");
+    private static readonly Col FireTorso = Col.Hex("#b53c18"), FireBelly = Col.Hex("#f08a2e");
     private static readonly Col IceLight = Col.Hex("#c9f3ff"), IceMid = Col.Hex("#6fcdf5"), IceDeep = Col.Hex("#2f8fd8");
-    private static readonly Col IceTorso = Col.Hex("#24569c"), IceBelly = Col.Hex("#4f9bdc");
+    private static readonly Col IceTorso = Col.Hex("#2d6cc0"), IceBelly = Col.Hex("#7cc0f0");
 
     /// <summary>A pose of the body: leg swing and arm swing in radians, tuck (legs drawn up, 0..1) and arms raised (0..1).</summary>
     public readonly record struct Pose(float Legs = 0, float Arms = 0, float Tuck = 0, float Raise = 0);
 
-    private static readonly Pose[] RunPoses = { new(0.55f, -0.5f), new(0.2f, -0.15f), new(-0.55f, 0.5f), new(-0.2f, 0.15f) };
+    private static readonly Pose[] RunPoses = { new(0.55f, -0.35f), new(0.2f, -0.1f), new(-0.55f, 0.35f), new(-0.2f, 0.1f) };
 
     public static void Add(List<SpriteDef> list)
     {
@@ -27,12 +27,12 @@ public static class Characters
         list.Add(new("fire_head_jump_down", HeadW, HeadH, "character", c => FireHead(c, 0, 0, 2, 1.4f, 2.2f, 1.5f)));
         list.Add(new("fire_body", BodyW, BodyH, "character", c => Body(c, 0, 0, FireTorso, FireBelly, default)));
         for (int i = 0; i < 4; i++) { int k = i; list.Add(new($"fire_body_run_{k}", BodyW, BodyH, "character", c => Body(c, 0, 0, FireTorso, FireBelly, RunPoses[k]))); }
-        list.Add(new("fire_body_jump", BodyW, BodyH, "character", c => Body(c, 0, 0, FireTorso, FireBelly, new Pose(0.25f, -0.9f, 0.7f))));
+        list.Add(new("fire_body_jump", BodyW, BodyH, "character", c => Body(c, 0, 0, FireTorso, FireBelly, new Pose(0.25f, 0, 0.7f, 0.6f))));
         list.Add(new("fire_glow", 128, 128, "character", c => GlowDisc(c, FireMid, 0.55f)));
 
         for (int i = 0; i < 4; i++) { int k = i; list.Add(new($"ice_head_idle_{k}", IceW, IceH, "character", c => IceFigure(c, 0, 0, default, k / 4f, 0, 0))); }
         for (int i = 0; i < 4; i++) { int k = i; list.Add(new($"ice_head_run_{k}", IceW, IceH, "character", c => IceFigure(c, 0, 0, RunPoses[k], k / 4f, 0.1f, 0))); }
-        list.Add(new("ice_head_jump_up", IceW, IceH, "character", c => IceFigure(c, 0, 0, new Pose(0.25f, -0.9f, 0.7f), 0.1f, 0, 0.25f)));
+        list.Add(new("ice_head_jump_up", IceW, IceH, "character", c => IceFigure(c, 0, 0, new Pose(0.25f, 0, 0.7f, 0.6f), 0.1f, 0, 0.25f)));
         list.Add(new("ice_head_jump_down", IceW, IceH, "character", c => IceFigure(c, 0, 0, new Pose(-0.2f, 0.9f, 0.2f, 0.6f), 0.6f, -0.05f, 0.5f)));
         list.Add(new("ice_glow", 128, 128, "character", c => GlowDisc(c, IceMid, 0.55f)));
 

@@ -12,6 +12,8 @@ public static class World
     private static readonly Col WallStone = Col.Hex("#4f4c5c");
 
     private const float Tau = MathF.PI * 2;
+    /// <summary>Frames of each hazard's looping animation.</summary>
+    public const int HazardFrames = 4;
 
     /// <summary>A line along y = f(x) of the given width (distance corrected by the slope).</summary>
     public static Shape Curve(Func<float, float> f, Func<float, float> df, float width) =>
@@ -23,12 +25,21 @@ public static class World
 
     public static void Add(List<SpriteDef> list)
     {
-        list.Add(new("hazard_water", 64, 64, "hazard", WaterBody, "xy"));
-        list.Add(new("hazard_water_top", 64, 16, "hazard", WaterTop, "x"));
-        list.Add(new("hazard_fire", 64, 64, "hazard", FireBody, "xy"));
-        list.Add(new("hazard_fire_top", 64, 24, "hazard", FireTop, "x"));
-        list.Add(new("hazard_black", 64, 64, "hazard", BlackBody, "xy"));
-        list.Add(new("hazard_black_top", 64, 16, "hazard", BlackTop, "x"));
+        // each hazard has HazardFrames frames (the first without a number) that loop seamlessly
+        void Hazard(string name, int h, Action<Canvas, float> draw, string tiles)
+        {
+            for (int f = 0; f < HazardFrames; f++)
+            {
+                float phase = f / (float)HazardFrames;
+                list.Add(new(f == 0 ? name : $"{name}_{f}", 64, h, "hazard", c => draw(c, phase), tiles));
+            }
+        }
+        Hazard("hazard_water", 64, WaterBody, "xy");
+        Hazard("hazard_water_top", 16, WaterTop, "x");
+        Hazard("hazard_fire", 64, FireBody, "xy");
+        Hazard("hazard_fire_top", 24, FireTop, "x");
+        Hazard("hazard_black", 64, BlackBody, "xy");
+        Hazard("hazard_black_top", 16, BlackTop, "x");
         list.Add(new("snow", 64, 64, "surface", SnowBody, "xy"));
         list.Add(new("snow_top", 64, 16, "surface", SnowTop, "x"));
         list.Add(new("freeze", 64, 64, "surface", FreezeBody, "xy"));
@@ -45,20 +56,22 @@ public static class World
         list.Add(new("bg_temple_blue", 256, 256, "background", c => Temple(c, Col.Hex("#1c2234"), 7), "xy"));
     }
 
-    private static void WaterBody(Canvas c)
+    private static void WaterBody(Canvas c, float phase)
     {
         c.Fill((x, y) => -1, Water);
         for (int k = 0; k < 4; k++)
         {
-            float y0 = 8 + 16 * k, ph = k * 1.7f, amp = 2.6f;
+            // alternate lines drift opposite ways: the waves roll
+            float y0 = 8 + 16 * k, ph = k * 1.7f + (k % 2 == 0 ? 1 : -1) * Tau * phase, amp = 2.6f;
             c.Fill(Curve(x => y0 + amp * MathF.Sin(Tau * x / 32 + ph), x => amp * Tau / 32 * MathF.Cos(Tau * x / 32 + ph), k % 2 == 0 ? 2.4f : 1.5f), WaterLine, k % 2 == 0 ? 0.75f : 0.45f);
         }
         Art.Grain(c, 0.03f, 3);
     }
 
-    private static void WaterTop(Canvas c)
+    private static void WaterTop(Canvas c, float phase)
     {
-        Func<float, float> f = x => 6 + 2 * MathF.Sin(Tau * x / 32), df = x => 2 * Tau / 32 * MathF.Cos(Tau * x / 32);
+        float ph = Tau * phase;
+        Func<float, float> f = x => 6 + 2 * MathF.Sin(Tau * x / 32 + ph), df = x => 2 * Tau / 32 * MathF.Cos(Tau * x / 32 + ph);
         var body = Sdf.Sub((x, y) => -1, Under(f, df));
         c.Fill(body, Water);
         c.Fill(Curve(x => f(x) + 4.5f, df, 1.6f), WaterLine, 0.55f);
@@ -66,28 +79,31 @@ public static class World
         c.Fill(Curve(x => f(x) - 1.8f, df, 1.3f), Water.Ink, 0.9f);
     }
 
-    private static void FireBody(Canvas c)
+    private static void FireBody(Canvas c, float phase)
     {
         c.Fill((x, y) => -1, Art.Vertical(0, 64, Lava, Lava));
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < 4; i++)
             {
                 float bx = i * 16 + row * 8, by = 28 + row * 32;
-                var tongue = Sdf.Smooth(3, Sdf.Circle(bx, by, 5.5f), Sdf.Tapered(bx, by, 5f, bx + 2, by - 17, 0.8f));
+                float flick = MathF.Sin(Tau * phase + i * 1.9f + row * 0.8f);
+                float tip = 17 + 3 * flick, sway = 2 + 1.5f * MathF.Cos(Tau * phase + i * 1.3f);
+                var tongue = Sdf.Smooth(3, Sdf.Circle(bx, by, 5.5f), Sdf.Tapered(bx, by, 5f, bx + sway, by - tip, 0.8f));
                 c.Fill(tongue, LavaTongue, 0.9f);
-                c.Fill(Sdf.Smooth(2, Sdf.Circle(bx, by + 1, 2.8f), Sdf.Tapered(bx, by, 2.6f, bx + 1, by - 9, 0.5f)), LavaCore, 0.9f);
+                c.Fill(Sdf.Smooth(2, Sdf.Circle(bx, by + 1, 2.8f), Sdf.Tapered(bx, by, 2.6f, bx + sway * 0.5f, by - tip * 0.53f, 0.5f)), LavaCore, 0.9f);
             }
         Art.Grain(c, 0.03f, 4);
     }
 
-    private static void FireTop(Canvas c)
+    private static void FireTop(Canvas c, float phase)
     {
         // rounded tongues of two heights that lean a little, so the edge reads as flames, not spikes
         var parts = new List<Shape> { (x, y) => 16 - y };
         var cores = new List<Shape>();
         for (int i = 0; i < 4; i++)
         {
-            float bx = i * 16 + 8, h = i % 2 == 0 ? 11 : 7, lean = i % 2 == 0 ? 2.5f : -2f;
+            float flick = MathF.Sin(Tau * phase + i * 2.2f);
+            float bx = i * 16 + 8, h = (i % 2 == 0 ? 10 : 7) + 2f * flick, lean = (i % 2 == 0 ? 2.5f : -2f) + 1.2f * MathF.Cos(Tau * phase + i);
             parts.Add(Sdf.Circle(bx, 16, 6.5f));
             parts.Add(Sdf.Tapered(bx, 15, 5.8f, bx + lean, 16 - h - 4, 1.4f));
             cores.Add(Sdf.Smooth(2, Sdf.Circle(bx, 19, 3.4f), Sdf.Tapered(bx, 18, 3.2f, bx + lean * 0.6f, 18 - h * 0.7f, 0.9f)));
@@ -107,11 +123,17 @@ public static class World
         c.Fill(Sdf.Circle(x - r * 0.4f, y - r * 0.4f, r * 0.25f), Col.White, 0.7f * a);
     }
 
-    private static void BlackBody(Canvas c)
+    private static void BlackBody(Canvas c, float phase)
     {
         c.Fill((x, y) => -1, Poison);
         (float x, float y, float r)[] bubbles = { (12, 14, 6), (44, 10, 4), (30, 40, 7.5f), (56, 46, 4.5f), (8, 52, 3.5f) };
-        foreach (var b in bubbles) Bubble(c, b.x, b.y, b.r);
+        for (int i = 0; i < bubbles.Length; i++)
+        {
+            // bubbles wobble and swell in place, so the loop has no seam
+            float a = Tau * phase + i * 1.7f;
+            var b = bubbles[i];
+            Bubble(c, b.x + 1.5f * MathF.Sin(a), b.y - 2f * MathF.Cos(a), b.r * (1 + 0.1f * MathF.Sin(a * 1f)));
+        }
         for (int i = 0; i < 14; i++)
         {
             float x = Noise.Rand(i, 0, 77) * 64, y = Noise.Rand(i, 1, 77) * 64;
@@ -120,16 +142,16 @@ public static class World
         Art.Grain(c, 0.03f, 5);
     }
 
-    private static void BlackTop(Canvas c)
+    private static void BlackTop(Canvas c, float phase)
     {
         var parts = new List<Shape> { (x, y) => 9 - y };
         (float x, float r)[] lumps = { (6, 5), (20, 6.5f), (36, 4.5f), (50, 6), (62, 4) };
-        foreach (var l in lumps) parts.Add(Sdf.Circle(l.x, 10, l.r));
+        for (int i = 0; i < lumps.Length; i++) parts.Add(Sdf.Circle(lumps[i].x, 10, lumps[i].r + 1.2f * MathF.Sin(Tau * phase + i * 2.1f)));
         var top = Sdf.Smooth(2.5f, parts.ToArray());
         c.Fill(top, Poison);
         c.Stroke(top, 2f, PoisonRing.Darker(0.2f));
-        Bubble(c, 20, 6, 3.2f);
-        Bubble(c, 50, 7, 2.4f);
+        Bubble(c, 20, 6, 2.6f + 0.8f * MathF.Sin(Tau * phase));
+        Bubble(c, 50, 7, 2.2f + 0.6f * MathF.Cos(Tau * phase));
     }
 
     private static void SnowBody(Canvas c)
