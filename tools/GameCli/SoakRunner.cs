@@ -31,6 +31,8 @@ public sealed class SoakRunner
     /// <summary>The final managed heap may exceed the first round's by this factor plus this slack before it counts as growth.</summary>
     private const double MemoryGrowthFactor = 1.5;
     private const long MemorySlackBytes = 4L * 1024 * 1024;
+    /// <summary>Unloaded scenes that may still be reachable after a full collection: the game keeps "the instance created last" of a few classes and an icon cache, each holding one earlier scene at most.</summary>
+    private const int MaxKeptScenes = 16;
     /// <summary>Problems kept in the report; the rest are only counted.</summary>
     private const int MaxProblemsListed = 20;
 
@@ -48,7 +50,10 @@ public sealed class SoakRunner
         var log = new Log();
         var rng = new Random(seed);
         var starts = new Dictionary<string, SceneStart>(StringComparer.Ordinal);
-        int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0;
+        int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0, round = 0, survivorsAfterFirstRound = 0;
+        bool survivorsReported = false, keptReported = false;
+        // every scene loaded so far; after a full collection only the active one should still be reachable
+        var unloaded = new List<WeakReference<Scene>>();
         long played = 0;
         var samples = new List<long>();
         try
@@ -69,13 +74,21 @@ public sealed class SoakRunner
             rt.SceneLoaded += s =>
             {
                 loads++;
+                unloaded.Add(new WeakReference<Scene>(s));
                 if (!starts.TryGetValue(s.Name, out var start)) starts[s.Name] = start = new SceneStart();
                 if (start.Check(s) is { } grew) Problem($"scene '{s.Name}' starts with more objects each time it loads: {grew}");
+                int survivors = s.Objects.Count(IsSurvivor);
+                if (round == 0) survivorsAfterFirstRound = Math.Max(survivorsAfterFirstRound, survivors);
+                else if (survivors > survivorsAfterFirstRound && !survivorsReported)
+                {
+                    survivorsReported = true;
+                    Problem($"objects that survive scene loads pile up: {survivorsAfterFirstRound} at most in the first round over every scene, {survivors} at load {loads} " +
+                            $"({string.Join(", ", s.Objects.Where(IsSurvivor).GroupBy(o => o.Name).Select(g => $"'{g.Key}' x{g.Count()}"))})");
+                }
             };
 
             long visitFrames = Math.Clamp(frames / Math.Max(1, scenes.Count * VisitsPerScene), MinVisitFrames, MaxVisitFrames);
             bool wasDead = false, wasWon = false, appPaused = false;
-            int round = 0;
             while (played < frames)
             {
                 foreach (var entry in scenes.OrderBy(_ => rng.Next()).ToList())
@@ -110,7 +123,14 @@ public sealed class SoakRunner
                 host.Audio.Played.Clear();
                 log.ClearRecent();
                 samples.Add(GC.GetTotalMemory(forceFullCollection: true));
-                progress?.WriteLine($"round {round}: {played} frames, {loads} scene loads, managed memory {Mb(samples[^1])}");
+                unloaded.RemoveAll(w => !w.TryGetTarget(out var sc) || sc == rt.ActiveScene);
+                if (unloaded.Count > MaxKeptScenes && !keptReported)
+                {
+                    keptReported = true;
+                    var names = unloaded.Select(w => w.TryGetTarget(out var sc) ? sc.Name : "?").GroupBy(n => n).Select(g => $"'{g.Key}' x{g.Count()}");
+                    Problem($"round {round}: {unloaded.Count} unloaded scenes are still reachable ({string.Join(", ", names)}): something long-lived holds on to them");
+                }
+                progress?.WriteLine($"round {round}: {played} frames, {loads} scene loads, managed memory {Mb(samples[^1])}, {unloaded.Count} earlier scenes reachable");
             }
         }
         finally
@@ -127,7 +147,7 @@ public sealed class SoakRunner
         return new SoakReport(played, loads, missingLoads, deaths, wins, scriptErrors, peak, final, scenes.Select(s => s.Name).ToList(), _problems);
     }
 
-    /// <summary>How a scene starts: its object count at its second load (the first may come before a long-lived object exists), kept to compare later loads with.</summary>
+    /// <summary>How a scene starts: the objects it builds at its first load, kept to compare later loads with.</summary>
     private sealed class SceneStart
     {
         private int _loads;
@@ -138,18 +158,20 @@ public sealed class SoakRunner
         public string? Check(Scene s)
         {
             _loads++;
-            if (_loads == 2) _baseline = CountByName(s);
-            if (_loads <= 2 || _reported || s.Objects.Count <= _baseline!.Values.Sum()) return null;
+            if (_loads == 1) _baseline = CountByName(s);
+            int built = s.Objects.Count(o => !IsSurvivor(o));
+            if (_loads == 1 || _reported || built <= _baseline!.Values.Sum()) return null;
             _reported = true;
             var now = CountByName(s);
             var grew = now.Where(kv => kv.Value > _baseline.GetValueOrDefault(kv.Key)).Select(kv => $"'{kv.Key}' {_baseline.GetValueOrDefault(kv.Key)} -> {kv.Value}");
-            return $"{_baseline.Values.Sum()} objects at the second load, {s.Objects.Count} at load {_loads} ({string.Join(", ", grew)})";
+            return $"{_baseline.Values.Sum()} objects at the first load, {built} at load {_loads} ({string.Join(", ", grew)})";
         }
 
+        /// <summary>The objects the scene built itself, by name (the ones that came along from earlier scenes left out).</summary>
         private static Dictionary<string, int> CountByName(Scene s)
         {
             var d = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var o in s.Objects) d[o.Name] = d.GetValueOrDefault(o.Name) + 1;
+            foreach (var o in s.Objects) if (!IsSurvivor(o)) d[o.Name] = d.GetValueOrDefault(o.Name) + 1;
             return d;
         }
     }
@@ -170,14 +192,36 @@ public sealed class SoakRunner
         if (rng.Next(20) == 0) input.Hold(Key.Escape);
         if (rng.Next(40) == 0) input.Hold(Key.W);
         if (rng.Next(40) == 0) input.Hold(Key.L);
-        if (rng.Next(3) == 0)
-            input.PointerDown(new Vector2(rng.Next(GameRuntime.ScreenWidthDefault), rng.Next(GameRuntime.ScreenHeightDefault)));
+        switch (rng.Next(6))
+        {
+            case 0: // anywhere: misses, presses on the hold buttons, drags
+                input.PointerDown(new Vector2(rng.Next(GameRuntime.ScreenWidthDefault), rng.Next(GameRuntime.ScreenHeightDefault)));
+                break;
+            case 1:
+            case 2: // a button on screen: pause, swap, revive, next, replay, home, a level of a grid
+                if (RandomButton(host.Runtime.ActiveScene, rng) is { } at) input.PointerDown(at);
+                break;
+        }
         if (appPaused || rng.Next(50) == 0)
         {
             appPaused = !appPaused;
             host.Runtime.SetApplicationPaused(appPaused);
         }
         return appPaused;
+    }
+
+    /// <summary>An object that moved in from an earlier scene (or will move on): it, or the top of its parent chain, survives scene loads.</summary>
+    private static bool IsSurvivor(SceneObject o) => o.Transform.Root().Object.SurvivesSceneLoad;
+
+    /// <summary>The centre of a random visible, interactable button, or null when the scene shows none.</summary>
+    private static Vector2? RandomButton(Scene? scene, Random rng)
+    {
+        if (scene == null) return null;
+        var buttons = scene.FindComponents<Engine.UI.Button>();
+        buttons.RemoveAll(b => !b.interactable || !b.IsActiveAndEnabled || !b.Object.TryGet<Engine.UI.RectTransform>(out _));
+        if (buttons.Count == 0) return null;
+        var r = buttons[rng.Next(buttons.Count)].Object.Get<Engine.UI.RectTransform>().ScreenRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     private void Scan(GameRuntime rt, long frame)
