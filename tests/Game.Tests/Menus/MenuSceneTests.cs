@@ -131,6 +131,14 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_main_menu_more_games_icons_open_their_store_pages()
+    {
+        var host = Host("MainMenu");
+        Click(host, "more game 2");
+        Assert.Equal(new[] { "https://store.example.com/store/apps/details?id=com.example.moregame2" }, host.Browser.Opened);
+    }
+
+    [Fact]
     public void A_main_menu_level_button_starts_its_level()
     {
         var prefs = new MemoryPreferenceStore();

@@ -25,15 +25,18 @@ public class SceneListTests
         var src = Path.Combine(Path.GetDirectoryName(MenuKit.ContentFolder)!, "src", "Game");
         Assert.True(Directory.Exists(src), src);
         var missing = new List<string>();
+        int seen = 0;
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             foreach (Match m in LiteralLoad.Matches(File.ReadAllText(file)))
             {
+                seen++;
                 bool found = m.Groups["name"].Success ? MenuKit.Scenes.ByName(m.Groups["name"].Value) != null : MenuKit.Scenes.ByIndex(int.Parse(m.Groups["index"].Value)) != null;
                 if (!found) missing.Add($"{Path.GetFileName(file)}: {m.Value}");
             }
         }
         Assert.Empty(missing);
+        Assert.True(seen > 0, "the scan found no scene loads at all; the pattern no longer matches the code");
     }
 }
