@@ -96,12 +96,22 @@ public sealed class ImGuiImmediate : IImmediateGui
 
     public (float min, float max) CalcMinMaxWidth(string text, GuiTextStyle? style = null)
     {
+        // measured piece by piece in place: the log window measures its whole text every pass
         float scale = Scale(style);
         float max = 0, min = 0;
-        foreach (var line in text.Split('\n'))
+        int lineStart = 0, wordStart = 0;
+        for (int i = 0; i <= text.Length; i++)
         {
-            max = MathF.Max(max, ImGui.CalcTextSize(line).X);
-            foreach (var word in line.Split(' ')) min = MathF.Max(min, ImGui.CalcTextSize(word).X);
+            bool end = i == text.Length;
+            char c = end ? '\n' : text[i];
+            if (c != ' ' && c != '\n') continue;
+            if (i > wordStart) min = MathF.Max(min, ImGui.CalcTextSize(text, wordStart, i - wordStart).X);
+            wordStart = i + 1;
+            if (c == '\n')
+            {
+                if (i > lineStart) max = MathF.Max(max, ImGui.CalcTextSize(text, lineStart, i - lineStart).X);
+                lineStart = i + 1;
+            }
         }
         return (min * scale, max * scale);
     }

@@ -34,9 +34,23 @@ public sealed partial class PhysicsWorld2D
     private void Collect()
     {
         _stamp++;
-        var head = _world.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
+        // only bodies with a listening collider are walked: the rest of the world's contacts cost nothing here
+        for (int i = 0; i < _links.Count; i++)
         {
+            var link = _links[i];
+            var cols = link.Colliders;
+            bool listens = false;
+            for (int k = 0; k < cols.Count && !listens; k++) listens = cols[k].HasListeners();
+            if (listens) CollectBody(link.Body);
+        }
+        CollectKinematicOverlaps();
+    }
+
+    private void CollectBody(Body body)
+    {
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider2D ca || c.FixtureB.Tag is not Collider2D cb || ca == cb) continue;
             // nobody on either object would hear it
@@ -62,7 +76,6 @@ public sealed partial class PhysicsWorld2D
                 pair.Normal = default; pair.P0 = pair.P1 = default;
             }
         }
-        CollectKinematicOverlaps();
     }
 
     // Aether makes no contacts between kinematic and static (or kinematic) bodies, so trigger areas on such bodies are queried.

@@ -117,7 +117,8 @@ public sealed class GameRuntime
             : $"{component.GetType().Name}.{hook} on '{component.Object?.Name ?? "?"}'";
         var error = new ScriptError(where, component, ex);
         ScriptErrorCount++;
-        PendingScriptError ??= error;
+        // kept without the component: a pending error must not hold its scene (and all it reaches) after it unloads
+        PendingScriptError ??= error with { Component = null };
         Log.Write($"{ex.GetType().Name} in {where}: {ex.Message}", LogKind.Exception, ex.StackTrace ?? "");
         ScriptFailed?.Invoke(error);
     }

@@ -181,6 +181,12 @@ public sealed class Scene
         }
         Physics?.Dispose();
         Unloaded = true;
+        // An unloaded scene lets go of everything: the objects moving on still stand in its lists, and through their
+        // scene they would reach the next scene, so whatever kept this one would keep every later one too.
+        _objects.Clear();
+        _scripts.Clear();
+        _destroyQueue.Clear();
+        _services.Clear();
     }
 
     internal void Adopt(SceneObject o)

@@ -52,29 +52,36 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
 
     private async Task FetchAsync(ImageDownload d, Uri uri)
     {
-        using var cts = new CancellationTokenSource(_timeLimit);
+        var (bytes, error) = await BoundedGet(_http, uri, _timeLimit, _maxBytes, "image/png", "image/jpeg").ConfigureAwait(false);
+        if (bytes == null) d.Fail(error!);
+        else Accept(d, bytes);
+    }
+
+    /// <summary>Gets the body at <paramref name="uri"/> within <paramref name="timeLimit"/> and at most <paramref name="maxBytes"/> long; else null and the reason.</summary>
+    public static async Task<(byte[]? bytes, string? error)> BoundedGet(HttpClient http, Uri uri, TimeSpan timeLimit, int maxBytes, params string[] accept)
+    {
+        using var cts = new CancellationTokenSource(timeLimit);
         try
         {
             using var req = new HttpRequestMessage(HttpMethod.Get, uri);
-            req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/png"));
-            req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("image/jpeg"));
-            using var resp = await _http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (!resp.IsSuccessStatusCode) { d.Fail($"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}"); return; }
-            if (resp.Content.Headers.ContentLength is long len && len > _maxBytes) { d.Fail($"the picture is {len} bytes, more than {_maxBytes}"); return; }
+            foreach (var a in accept) req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(a));
+            using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) return (null, $"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}");
+            if (resp.Content.Headers.ContentLength is long len && len > maxBytes) return (null, $"the answer is {len} bytes, more than {maxBytes}");
             await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var buffer = new MemoryStream();
             var chunk = new byte[64 * 1024];
             int n;
             while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + n > _maxBytes) { d.Fail($"the picture is more than {_maxBytes} bytes"); return; }
+                if (buffer.Length + n > maxBytes) return (null, $"the answer is more than {maxBytes} bytes");
                 buffer.Write(chunk, 0, n);
             }
-            Accept(d, buffer.ToArray());
+            return (buffer.ToArray(), null);
         }
-        catch (OperationCanceledException) { d.Fail($"no picture within {_timeLimit.TotalSeconds:0.#} seconds"); }
-        catch (HttpRequestException ex) { d.Fail("the download failed: " + ex.Message); }
-        catch (IOException ex) { d.Fail("the download failed: " + ex.Message); }
+        catch (OperationCanceledException) { return (null, $"no answer within {timeLimit.TotalSeconds:0.#} seconds"); }
+        catch (HttpRequestException ex) { return (null, "the download failed: " + ex.Message); }
+        catch (IOException ex) { return (null, "the download failed: " + ex.Message); }
     }
 
     /// <summary>Keeps the bytes when they are a PNG or a JPEG whose size can be read.</summary>

@@ -7,7 +7,7 @@ namespace Game;
 /// <summary>Reads the more-app list: a JSON array of entries with icon, info, id, name, package_name, status and url; broken entries are skipped with a log line.</summary>
 public static class MoreAppList
 {
-    /// <summary>Settings key naming the list file, relative to the content folder; empty: no list.</summary>
+    /// <summary>Settings key naming the list: a file relative to the content folder, or an http or https address; empty: no list.</summary>
     public const string SettingsKey = "moreAppList";
     private static readonly string[] Members = { "icon", "info", "id", "name", "package_name", "status", "url" };
     private static bool _loaded;
@@ -19,6 +19,11 @@ public static class MoreAppList
         _loaded = true;
         var file = GameSettings.Of(runtime).GetString(SettingsKey, "");
         if (file == "") return;
+        if (file.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || file.StartsWith("https:", StringComparison.OrdinalIgnoreCase))
+        {
+            Pending = Fetch(file, runtime.Log);
+            return;
+        }
         var content = ContentPaths.FindContent();
         if (content == null) { runtime.Log.Write("more games: no content folder to read the more-app list from"); return; }
         var root = Path.GetFullPath(content);
@@ -29,8 +34,30 @@ public static class MoreAppList
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { runtime.Log.Write($"more games: the more-app list '{file}' cannot be read: {ex.Message}"); }
     }
 
+    /// <summary>Longest the list download may take, in seconds.</summary>
+    public const double DownloadTimeLimitSeconds = 10;
+    /// <summary>Largest list accepted, in bytes.</summary>
+    public const int MaxListBytes = 256 * 1024;
+    private static HttpClient? _http;
+
+    /// <summary>The download of a list named by address, while it runs (the panels built before it ends use their fallbacks).</summary>
+    public static Task Pending { get; private set; } = Task.CompletedTask;
+
+    private static async Task Fetch(string address, Log log)
+    {
+        if (!SystemBrowser.TryCheckAddress(address, out var uri, out var reason)) { log.Write("more games: the more-app list address is refused: " + reason); return; }
+        _http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        var (bytes, error) = await WebImageDownloader.BoundedGet(_http, uri, TimeSpan.FromSeconds(DownloadTimeLimitSeconds), MaxListBytes, "application/json").ConfigureAwait(false);
+        if (bytes == null) { log.Write($"more games: the more-app list was not fetched: {error}"); return; }
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException) { log.Write("more games: the more-app list is not UTF-8 text"); return; }
+        // a reference is written whole, so the frame loop sees either no list or all of it
+        ConstantSdk.listMoreApp = Parse(text, uri.Host, log);
+    }
+
     /// <summary>Forgets that the list was read (tests).</summary>
-    internal static void ResetForTests() => _loaded = false;
+    internal static void ResetForTests() { _loaded = false; Pending = Task.CompletedTask; }
 
     /// <summary>The entries of a list; null when the text is not a JSON array (logged).</summary>
     public static List<MoreAppObject>? Parse(string json, string sourceName, Log log)

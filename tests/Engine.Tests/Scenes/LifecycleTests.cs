@@ -197,4 +197,30 @@ public class LifecycleTests
                              "a:disable", "a:destroy", "a2:disable", "a2:destroy", "b:awake", "b:enable" }, calls);
         Assert.Equal("b", host.Scene.Name);
     }
+
+    [Fact]
+    public void A_scene_kept_by_someone_does_not_keep_the_later_scenes_its_surviving_object_went_through()
+    {
+        var host = Host(s => { var keeper = s.CreateObject("keeper"); keeper.SurvivesSceneLoad = true; });
+        var first = host.Scene; // held, as a stale reference in a game static would hold it
+        var later = LoadAndForget(host, 5);
+        host.Runtime.LoadNow("a");
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        Assert.All(later, w => Assert.False(w.TryGetTarget(out _), "an unloaded scene is still reachable"));
+        Assert.True(first.Unloaded);
+        Assert.Empty(first.Objects);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference<Scene>> LoadAndForget(HeadlessHost host, int loads)
+    {
+        var refs = new List<WeakReference<Scene>>();
+        for (int i = 0; i < loads; i++)
+        {
+            host.Runtime.LoadNow(i % 2 == 0 ? "b" : "a");
+            host.Step();
+            refs.Add(new WeakReference<Scene>(host.Scene));
+        }
+        return refs;
+    }
 }

@@ -52,6 +52,7 @@ public sealed class WebImageDownloaderTests : IDisposable
                             for (int i = 0; i < 4; i++) await resp.OutputStream.WriteAsync(new byte[CapBytes]);
                             resp.Close();
                             break;
+                        case "/apps.json": await Write(resp, """[ { "icon": "https://i.example/a.png", "package_name": "org.a", "url": "https://s.example/a" }, { "icon": 1 } ]"""u8.ToArray()); break;
                         case "/page.html": await Write(resp, "<html>no picture</html>"u8.ToArray()); break;
                         default: resp.StatusCode = 404; resp.Close(); break;
                     }
@@ -90,7 +91,7 @@ public sealed class WebImageDownloaderTests : IDisposable
 
     [Theory]
     [InlineData("missing.png", "the server answered 404")]
-    [InlineData("slow.png", "no picture within 0.5 seconds")]
+    [InlineData("slow.png", "no answer within 0.5 seconds")]
     [InlineData("big.png", "more than 4096")]
     [InlineData("big-unsized.png", "more than 4096 bytes")]
     [InlineData("page.html", "not a PNG or JPEG picture")]
@@ -114,6 +115,31 @@ public sealed class WebImageDownloaderTests : IDisposable
         var d = await Fetch(address);
         if (reason == null) Assert.Equal((8, 9), (d.Width, d.Height));
         else Assert.Contains(reason, d.Error);
+    }
+
+    [Theory]
+    [InlineData("apps.json", 1, null)]
+    [InlineData("missing.json", -1, "more games: the more-app list was not fetched: the server answered 404")]
+    public async Task A_more_app_list_named_by_address_arrives_in_the_background(string path, int entries, string? line)
+    {
+        var host = Game.Tests.Menus.MenuKit.Host(new Engine.Scenes.CodeSceneSource()).Load(Game.SceneNames.Home);
+        host.Runtime.Services.Set(GameSettings.Parse($$"""{ "moreAppList": "{{_base + path}}" }"""));
+        MoreAppList.EnsureLoaded(host.Runtime);
+        var finished = await Task.WhenAny(MoreAppList.Pending, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.Same(MoreAppList.Pending, finished);
+        Assert.Equal(entries, ConstantSdk.listMoreApp?.Count ?? -1);
+        if (line != null) Assert.Contains(host.Runtime.Log.Recent, l => l.StartsWith(line));
+        else Assert.Contains(host.Runtime.Log.Recent, l => l.Contains("entry 1 skipped"));
+    }
+
+    [Fact]
+    public void A_more_app_list_file_outside_the_content_folder_is_refused()
+    {
+        var host = Game.Tests.Menus.MenuKit.Host(new Engine.Scenes.CodeSceneSource()).Load(Game.SceneNames.Home);
+        host.Runtime.Services.Set(GameSettings.Parse("""{ "moreAppList": "../../etc/passwd" }"""));
+        MoreAppList.EnsureLoaded(host.Runtime);
+        Assert.Null(ConstantSdk.listMoreApp);
+        Assert.Contains("more games: the more-app list '../../etc/passwd' is outside the content folder", host.Runtime.Log.Recent);
     }
 
     public void Dispose()

@@ -18,6 +18,9 @@ public static class Mechanisms
         list.Add(new("button_base", 64, 16, "object", ButtonBase));
         list.Add(new("button_knob", 40, 14, "object", ButtonKnob));
         list.Add(new("rope", 16, 64, "object", Rope, "y"));
+        list.Add(new("timer_back", 64, 16, "object", TimerBack, Slice: 8));
+        list.Add(new("timer_fill", 64, 16, "object", TimerFill, Slice: 8));
+        list.Add(new("timer_icon", 24, 24, "object", TimerIcon));
         list.Add(new("gate", 32, 128, "object", Gate, "y"));
         list.Add(new("lever_base", 64, 32, "object", LeverBase));
         list.Add(new("lever_stick", 14, 64, "object", LeverStick));
@@ -87,6 +90,30 @@ public static class Mechanisms
         }
         c.Fill(Sdf.Box(2.5f, 32, 1.2f, 40), rope.Ink);
         c.Fill(Sdf.Box(13.5f, 32, 1.2f, 40), rope.Ink);
+    }
+
+    /// <summary>The track of a timed button's slider (the open time left).</summary>
+    private static void TimerBack(Canvas c)
+    {
+        var track = Sdf.Box(32, 8, 30, 5.5f, 5.5f);
+        c.Fill(track, Col.Hex("#15121c"), 0.85f);
+        c.Stroke(track, 2, Metal);
+    }
+
+    private static void TimerFill(Canvas c)
+    {
+        var bar = Sdf.Box(32, 8, 28, 3.5f, 3.5f);
+        c.Fill(bar, Art.Horizontal(4, 60, Warn, Col.Hex("#ff8c1a")));
+        c.Fill(Sdf.Inter(bar, Sdf.Box(32, 6, 28, 1, 1)), Col.White, 0.5f);
+    }
+
+    /// <summary>A small stopwatch shown beside the slider.</summary>
+    private static void TimerIcon(Canvas c)
+    {
+        var face = Sdf.Circle(12, 13.5f, 8.5f);
+        Art.Blob(c, Sdf.Union(face, Sdf.Box(12, 3.5f, 2.5f, 2, 1)), Warn, rim: 1.5f, outline: 1.8f);
+        c.Fill(Sdf.Circle(12, 13.5f, 6), Col.White);
+        c.Fill(Sdf.Union(Sdf.Segment(12, 13.5f, 12, 9, 0.9f), Sdf.Segment(12, 13.5f, 15, 15, 0.9f)), Col.Hex("#2b2b30"));
     }
 
     private static void Gate(Canvas c)
