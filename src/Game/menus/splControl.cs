@@ -33,7 +33,12 @@ public class splControl : Component
         yield return new WaitSeconds(PopupDelaySeconds);
         popupNetwork?.SetActive(true);
         if (btnStartGame != null) btnStartGame.onClick.Add(TaskOnClickPopUp);
-        else Runtime.Log.Write("splash: the popup has no start button");
+        else
+        {
+            // a popup without its button could never be left either
+            Runtime.Log.Write("splash: the popup has no start button; going on to the first scene");
+            TaskOnClickPopUp();
+        }
     }
 
     public void TaskOnClickPopUp() => SceneNames.Load(Runtime, SceneNames.AfterSplashIndex);

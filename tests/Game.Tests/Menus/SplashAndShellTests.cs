@@ -55,6 +55,18 @@ public class SplashAndShellTests
         Assert.Contains("splash: no popup is set; going on to the first scene", host.Runtime.Log.Recent);
     }
 
+    [Fact]
+    public void A_popup_without_its_start_button_goes_on_to_scene_1_when_it_would_show()
+    {
+        var source = new CodeSceneSource().Add(SceneNames.Splash, s => s.Obj("splash").AddComponent<splControl>().popupNetwork = s.Obj("popupNetwork"));
+        var host = MenuKit.Host(source).Load(SceneNames.Splash);
+        host.Step(SplashFrames - 1);
+        Assert.Equal(SceneNames.Splash, host.Scene.Name);
+        host.Step();
+        Assert.Equal(SceneNames.AfterSplashIndex, host.Scene.Index);
+        Assert.Contains("splash: the popup has no start button; going on to the first scene", host.Runtime.Log.Recent);
+    }
+
     private static HeadlessHost Shell(bool withQuitPanel, bool withLoading)
     {
         var source = new CodeSceneSource().Add(SceneNames.Home, s =>
