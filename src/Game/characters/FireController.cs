@@ -272,7 +272,8 @@ public class FireController : Component
         ground = true;
         ClearJumpPose();
         MoveDirection = c.Normal;
-        if (c.OtherTag is not ("snow" or "Finish")) Transform.SetParent(c.OtherTransform, true);
+        // something riding on this character (the other character on its head) cannot become its parent in turn
+        if (c.OtherTag is not ("snow" or "Finish") && !c.OtherTransform.IsChildOf(Transform)) Transform.SetParent(c.OtherTransform, true);
     }
 
     private void SurfaceStep(string tag)

@@ -263,7 +263,8 @@ public class IceController : Component
         ground = true;
         ClearJumpPose();
         MoveDirection = c.Normal;
-        if (c.OtherTag is not ("snow" or "watter" or "Finish")) Transform.SetParent(c.OtherTransform, true);
+        // something riding on this character (the other character on its head) cannot become its parent in turn
+        if (c.OtherTag is not ("snow" or "watter" or "Finish") && !c.OtherTransform.IsChildOf(Transform)) Transform.SetParent(c.OtherTransform, true);
     }
 
     private void SurfaceStep(string tag)

@@ -101,7 +101,7 @@ public class moveTestObj : Component
     {
         isGround = true;
         // the mover rides whatever it last stood on, whatever its tag, and never lets go
-        Transform.SetParent(c.OtherTransform, true);
+        if (!c.OtherTransform.IsChildOf(Transform)) Transform.SetParent(c.OtherTransform, true);
         directionMove = c.Normal;
     }
 }

@@ -245,4 +245,23 @@ public class ContactRuleTests
         Assert.Equal(2f, hs.X, 0);
         Assert.Equal(0f, hs.Z);
     }
+
+    [Fact]
+    public void A_character_landing_on_the_other_rides_it_and_the_one_below_never_parents_to_its_rider()
+    {
+        var kit = new CharacterKit().Ground("floor", "", 0, -0.5f, 20, 1).WithIce(0, 0.6f).WithFire(0, 2.5f).Load();
+        kit.Settle(() => kit.Fire.ground && kit.Ice.ground, "the fire character to land on the ice character");
+        kit.Step(5);
+        Assert.Same(kit.Ice.Transform, kit.Fire.Transform.Parent);
+
+        // a contact that would make the ice character stand on its own rider changes no parent and throws nothing
+        kit.Ice.OnContactBegin(CharacterKit.Contact(kit.Fire.Object, 1, new(0, 0.1f), default, new(0, 1)));
+        Assert.Equal("floor", kit.Ice.Transform.Parent?.Object.Name);
+        Assert.True(kit.Ice.ground);
+
+        InputManager.fire = false;
+        kit.Hold(Key.Right);
+        kit.Step(30);
+        Assert.True(kit.Fire.Transform.Position.X > 0.8f, "the rider is carried along");
+    }
 }
