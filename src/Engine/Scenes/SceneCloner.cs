@@ -47,36 +47,72 @@ internal static class SceneCloner
         return o;
     }
 
-    private static void Remap(Component target, Dictionary<object, object> map)
+    private static readonly MethodInfo ShallowCopyMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static void Remap(Component target, Dictionary<object, object> map) => RemapFields(target, target.GetType(), typeof(Component), map);
+
+    private static void RemapFields(object target, Type type, Type? stopAt, Dictionary<object, object> map)
     {
-        for (var t = target.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t != null && t != stopAt && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
                 var v = f.GetValue(target);
                 if (v == null) continue;
-                if (map.TryGetValue(v, out var mapped)) { f.SetValue(target, mapped); continue; }
+                var mapped = MapValue(v, map);
+                if (!ReferenceEquals(mapped, v)) f.SetValue(target, mapped);
                 if (v is IList list && f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
                 {
                     var copy = (IList)Activator.CreateInstance(f.FieldType, list.Count)!;
-                    foreach (var item in list) copy.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
+                    foreach (var item in list) copy.Add(item == null ? null : MapValue(item, map));
                     f.SetValue(target, copy);
                 }
-                else if (v is Array arr && !f.FieldType.GetElementType()!.IsValueType)
+                else if (v is Array arr)
                 {
                     var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                    {
-                        var item = copy.GetValue(i);
-                        if (item != null && map.TryGetValue(item, out var m)) copy.SetValue(m, i);
-                    }
+                    if (!f.FieldType.GetElementType()!.IsValueType)
+                        for (int i = 0; i < copy.Length; i++)
+                        {
+                            var item = copy.GetValue(i);
+                            if (item != null) copy.SetValue(MapValue(item, map), i);
+                        }
                     f.SetValue(target, copy);
-                }
-                else if (v is Array valueArr)
-                {
-                    f.SetValue(target, valueArr.Clone());
                 }
             }
         }
+    }
+
+    /// <summary>A reference into the template becomes the matching part of the copy; the game's own small data
+    /// objects (event bindings and the like) are copied with their references remapped; a listener bound to a
+    /// template part is bound to the copy's part.</summary>
+    private static object MapValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        if (v is Delegate d)
+        {
+            if (d.Target != null && d.GetInvocationList().Length == 1)
+            {
+                var target = MapValue(d.Target, map);
+                if (!ReferenceEquals(target, d.Target)) return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+            }
+            return v;
+        }
+        if (IsOwnedData(v.GetType()))
+        {
+            var copy = ShallowCopyMethod.Invoke(v, null)!;
+            map[v] = copy;
+            RemapFields(copy, v.GetType(), null, map);
+            return copy;
+        }
+        return v;
+    }
+
+    /// <summary>Event bindings and the game's own plain classes held by a component (not objects, components or transforms).</summary>
+    private static bool IsOwnedData(Type t)
+    {
+        if (!t.IsClass || t == typeof(string) || typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(Transform)) return false;
+        return t == typeof(UI.EventBinding) || t.Assembly.GetName().Name == "Game";
     }
 }

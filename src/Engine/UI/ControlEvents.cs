@@ -43,7 +43,11 @@ public sealed class ControlEvents : Component, IPointerDownHandler, IPointerUpHa
     public override void Awake()
     {
         if (onClick.Count > 0 && Object.TryGet<Button>(out var b))
-            foreach (var e in onClick) b.onClick.Add(e.Invoke);
+            foreach (var e in onClick)
+            {
+                Action invoke = e.Invoke;
+                if (!b.onClick.Contains(invoke)) b.onClick.Add(invoke); // a copy of a bound button already carries its listeners
+            }
     }
 
     public void OnPointerDown() { foreach (var e in onPointerDown) e.Invoke(); }
