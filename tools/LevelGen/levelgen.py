@@ -379,6 +379,31 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             t.stop_at(bx, int(GATE_H * 60) + BUTTON_WAIT, kind="timed")
             t.x = g + 1.0
             uses.add("timed button")
+        elif k == "lever":
+            # a seesaw lying left end down: walked over to the right it tips and raises the gate
+            # beyond its right end; the one who comes second jumps onto the raised left end
+            s0 = t.x
+            apex = s0 + 2.0
+            lvl.add({"name": "lever base", "template": "../../templates/lever_base.tj",
+                     "x": r((apex - 0.3125) * PPU), "y": r((lvl.H - floor) * PPU)})
+            tilt = -10.758
+            cx, cy = apex * PPU, (lvl.H - floor - 0.28 - 0.11) * PPU
+            w, h = 192.0, 14.08
+            th = math.radians(tilt)
+            x = cx - (w / 2 * math.cos(th) - h / 2 * math.sin(th))
+            y = cy - (w / 2 * math.sin(th) + h / 2 * math.cos(th))
+            g = apex + 1.5 + 1.1
+            gid, shut, opened = lvl.gate("lever gate", g, floor, GATE_H)
+            lvl.wall("wall over lever gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
+            up = lvl.point("lever gate open", g, floor + GATE_H * 1.5)
+            down = lvl.point("lever gate shut", g, floor + GATE_H / 2)
+            lvl.add({"name": "lever", "template": "../../templates/lever.tj", "x": r(x), "y": r(y),
+                     "width": w, "height": h, "rotation": tilt,
+                     "properties": [cls("gatCan", {"Rope": gid, "pos1": up, "pos2": down})]})
+            t.obstacles.append(Obstacle(apex - 1.5, apex - 1.5, (follower,), lead=STEP_LEAD, kind="lever end"))
+            t.stop_at(apex + 1.2, int(GATE_H * 60) + BUTTON_WAIT, kind="lever")
+            t.x = g + 1.0
+            uses.add("lever")
         elif k == "box":
             s = t.x
             box_l = s + 0.5
@@ -534,18 +559,17 @@ def normal_levels():
     L[15] = dict(title="Against the clock", par=40, mods=[
         ("pool", "water", 1.2, "high"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("timed", 3),
         ("pool", "goo", 1.2)])
-    L[16] = dict(title="The updraft", par=45, width=30, mods=[
+    L[16] = dict(title="The lever", par=40, mods=[
+        ("pool", "water", 1.2, "low"), ("lever",), ("pool", "lava", 1.3, "high"), ("pool", "goo", 1.1)])
+    L[17] = dict(title="The updraft", par=45, width=30, mods=[
         ("pool", "lava", 1.3, "low"), ("pool", "water", 1.3, "low"), ("step", 2.0, 0.8)],
         upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "water", 1.2), ("pool", "lava", 1.2)])
-    L[17] = dict(title="Timed ascent", par=50, width=34, leader="fire", mods=[
+    L[18] = dict(title="Timed ascent", par=50, width=34, leader="fire", mods=[
         ("pool", "water", 1.2, "low"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("snow", 3.0)],
         upper=[("pool", "goo", 1.0), ("pool", "lava", 1.2, "high"), ("pool", "water", 1.2, "high")])
-    L[18] = dict(title="Snow and the box", par=50, mods=[
-        ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("shared",), ("freeze", 3.0),
+    L[19] = dict(title="Lever, box and gate", par=60, leader="fire", mods=[
+        ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("lever",), ("shared",),
         ("pool", "water", 1.2, "high")])
-    L[19] = dict(title="Everything on the ground", par=60, leader="fire", mods=[
-        ("pool", "goo", 1.2), ("timed", 4), ("step", 2.0, 0.9), ("shared",), ("pool", "water", 1.4, "low"),
-        ("pool", "lava", 1.4, "low")])
     L[20] = dict(title="Box and updraft", par=60, width=36, mods=[
         ("box",), ("pool", "water", 1.2, "high"), ("freeze", 3.0), ("pool", "lava", 1.2, "high")],
         upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "lava", 1.2, "low")])
