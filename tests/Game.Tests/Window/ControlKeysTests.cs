@@ -26,7 +26,7 @@ public sealed class ControlKeysTests
         var src = new CodeSceneSource()
             .Add("level", s =>
             {
-                foreach (var name in new[] { ControlKeys.SwapButton, ControlKeys.JumpButton })
+                foreach (var name in new[] { ControlKeys.SwapButton, ControlKeys.JumpButton, ControlKeys.LeftButton, ControlKeys.RightButton })
                 {
                     var o = s.CreateObject(name);
                     o.AddComponent<RectTransform>();
@@ -50,6 +50,8 @@ public sealed class ControlKeysTests
     [Theory]
     [InlineData(Key.Tab, ControlKeys.SwapButton)]
     [InlineData(Key.Up, ControlKeys.JumpButton)]
+    [InlineData(Key.Left, ControlKeys.LeftButton)]
+    [InlineData(Key.Right, ControlKeys.RightButton)]
     public void Holding_a_key_holds_its_button_and_letting_go_clicks_it_once(Key key, string control)
     {
         var h = Level();
