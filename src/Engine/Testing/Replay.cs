@@ -5,8 +5,9 @@ using Engine.Input;
 namespace Engine.Testing;
 
 /// <summary>
-/// A level's input written as a list of steps a person can read and write, played one after the other.
-/// Frames count from the level's load (the first frame is 1).
+/// A level's input written as a list of steps a person can read and write. Frames count from the level's load
+/// (the first frame is 1). A step with a frame range plays at those frames; the others (for, until, wait) play in
+/// turn, each starting where the step before it in the file ended.
 /// <code>
 /// level 1
 /// hold Right 1-90            # keys (or on-screen buttons by object name) held from frame 1 to frame 90

@@ -27,22 +27,31 @@ public sealed class ReplayInput : IInputSource
 
     public void Fill(InputSnapshot into, long frame)
     {
-        var step = Current(frame);
+        var current = Current(frame);
         _keys.ReleaseAll();
         _wanted.Clear();
-        if (step != null && step.Kind == ReplayStepKind.Press) _keys.PointerDown(step.Point);
-        if (step != null && step.Kind == ReplayStepKind.Hold)
+        // steps with frame ranges play at their frames whatever their place in the file (a recording lists a
+        // pointer press when it ends, before a longer key hold that began earlier); the others play in turn
+        foreach (var s in _replay.Steps)
         {
-            foreach (var name in step.Held)
-            {
-                if (name.Control == null) { _keys.Hold(name.Key); continue; }
-                var control = _runtime.ActiveScene?.Find(name.Control);
-                if (control == null) { Fail(step, $"there is no active on-screen button '{name.Control}'"); break; }
-                _wanted.Add(control);
-            }
+            if (Failure != null) break;
+            if (s.Timing == ReplayTiming.Frames && frame >= s.From && frame <= s.To) Apply(s);
         }
+        if (Failure == null && current != null && current.Timing != ReplayTiming.Frames) Apply(current);
         PressControls();
         _keys.Fill(into, frame);
+    }
+
+    private void Apply(ReplayStep step)
+    {
+        if (step.Kind == ReplayStepKind.Press) { _keys.PointerDown(step.Point); return; }
+        foreach (var name in step.Held)
+        {
+            if (name.Control == null) { _keys.Hold(name.Key); continue; }
+            var control = _runtime.ActiveScene?.Find(name.Control);
+            if (control == null) { Fail(step, $"there is no active on-screen button '{name.Control}'"); return; }
+            if (!_wanted.Contains(control)) _wanted.Add(control);
+        }
     }
 
     // the step that drives this frame, or null while waiting for a step's first frame or after the last

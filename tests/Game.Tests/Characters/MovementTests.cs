@@ -115,6 +115,28 @@ public class MovementTests
         Assert.False(grounded(), "after one release the ice character jumps");
     }
 
+    [Fact]
+    public void A_jump_press_made_in_the_air_and_held_jumps_at_once_on_landing()
+    {
+        touchButton jump = null!;
+        var kit = new CharacterKit().With(s => jump = s.CreateObject("btnW").AddComponent<touchButton>())
+            .Ground("floor", "", 0, -0.5f, 40, 1).WithFire(-3, 0.6f);
+        kit.With(s => s.FindComponent<FireController>()!.btnW = jump);
+        kit.Load();
+        kit.Settle(() => kit.Fire.ground);
+        kit.Hold(Key.Up);
+        kit.Step(2);
+        kit.Release(Key.Up);
+        Assert.False(kit.Fire.ground);
+        kit.Step(10);
+        // pressed on the way up and held: the latch was not used, so the landing jumps again
+        jump.PressDown();
+        kit.Host.RunUntil(_ => kit.Fire.audioJump.PlayCount == 2, 120, "the jump on landing");
+        Assert.True(kit.Fire.rb!.velocity.Y > 6f);
+        kit.Step(150);
+        Assert.Equal(2, kit.Fire.audioJump.PlayCount);
+    }
+
     /// <summary>Held for three seconds: the Up key re-arms every frame and jumps again on landing; the button jumps once.</summary>
     [Theory]
     [InlineData(true, 2)]

@@ -92,4 +92,31 @@ public class ReplayTests
             Assert.Contains(why, r.Failure);
         }
     }
+
+    [Fact]
+    public void Frame_ranges_play_at_their_frames_whatever_their_order_and_other_steps_follow_in_turn()
+    {
+        var host = new HeadlessHost(Engine.Scenes.SceneList.Of("empty"), new Engine.Scenes.CodeSceneSource().Add("empty", _ => { })).Load("empty");
+        // as a recording writes them: the tap is listed first because it ended first
+        var replay = Replay.Parse("level empty\npress 10,20 50-52\nhold Right 10-100\nhold Left for 5\nhold Up 3-4", "r");
+        var input = new ReplayInput(replay, host.Runtime, new ReplayTerms());
+        var snap = new Engine.Input.InputSnapshot();
+        var right = new List<long>();
+        var left = new List<long>();
+        var up = new List<long>();
+        var pointer = new List<long>();
+        for (long f = 1; f <= 110; f++)
+        {
+            input.Fill(snap, f);
+            if (snap.GetKey(Engine.Input.Key.Right)) right.Add(f);
+            if (snap.GetKey(Engine.Input.Key.Left)) left.Add(f);
+            if (snap.GetKey(Engine.Input.Key.Up)) up.Add(f);
+            if (snap.PointerHeld) pointer.Add(f);
+        }
+        Assert.Equal(Enumerable.Range(10, 91).Select(i => (long)i), right);
+        Assert.Equal(new long[] { 50, 51, 52 }, pointer);
+        Assert.Equal(new long[] { 101, 102, 103, 104, 105 }, left);
+        Assert.Equal(new long[] { 3, 4 }, up);
+        Assert.True(input.Finished);
+    }
 }
