@@ -18,11 +18,14 @@ public static class ContentHost
         return host;
     }
 
-    /// <summary>Plays every *.replay file of a folder in name order, each in a fresh host; a file that cannot be read is a failed result.</summary>
+    /// <summary>Plays every *.replay file of a folder in level order, each in a fresh host; a file that cannot be read is a failed result.</summary>
     public static List<(string file, ReplayResult result)> PlayFolder(string contentRoot, string folder, Func<ReplayTerms> terms, Action? beforeEach = null)
     {
         var results = new List<(string, ReplayResult)>();
-        foreach (var file in Directory.GetFiles(folder, "*.replay").OrderBy(f => f, StringComparer.Ordinal))
+        // level replays are named by number: 2 before 10
+        foreach (var file in Directory.GetFiles(folder, "*.replay")
+                     .OrderBy(f => int.TryParse(Path.GetFileNameWithoutExtension(f), out var n) ? n : int.MaxValue)
+                     .ThenBy(f => f, StringComparer.Ordinal))
         {
             var name = Path.GetFileName(file);
             Replay replay;
