@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == FirstFrame.EmptyOption) return NoDisplayReason() == null ? FirstFrame.RunEmpty() : ExitUsage;
+        bool firstFrame = FirstFrame.Take(ref args);
         var options = HostOptions.Parse(args, out var error);
         if (options == null) { Console.Error.WriteLine(error); return ExitUsage; }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
@@ -77,6 +79,7 @@ public static class Program
             host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null);
             host.OverlayVisible = options.Overlay;
             runtime.LoadNow(start);
+            if (firstFrame) return FirstFrame.Run(host);
             if (options.BenchFrames is int benchFrames) return RenderBench.Run(host, runtime, benchFrames);
             if (options.RecordFile != null)
             {

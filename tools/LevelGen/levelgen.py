@@ -270,7 +270,15 @@ class Planner:
             if (near - here) * d < -0.01 or (near - target) * d > 0:
                 continue
             self.done[who].add((track, i))
-            if ob.stop:
+            if ob.stop and ob.stop[0] == "ferry":
+                _, c1, c2, off = ob.stop
+                self.lines.append(f"hold {key} until x {cmp} {near:.2f}")
+                self.lines.append(f"wait until platform.x < {c1 + 0.03:.2f}")
+                self.lines.append(f"hold {key} until x {cmp} {c1 + 0.1:.2f}")
+                self.lines.append(f"wait until platform.x > {c2 - 0.03:.2f}")
+                self.lines.append(f"hold {key} until x {cmp} {off:.2f}")
+                here = off
+            elif ob.stop:
                 frames, whom = ob.stop
                 if who in whom:
                     self.lines.append(f"hold {key} until x {cmp} {near:.2f}")
@@ -379,6 +387,25 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             t.stop_at(bx, int(GATE_H * 60) + BUTTON_WAIT, kind="timed")
             t.x = g + 1.0
             uses.add("timed button")
+        elif k == "ferry":
+            # a goo pit crossed on moving ground: wait on the edge for the platform, ride it over
+            # standing still, and step off when it reaches the far side
+            s0 = t.x
+            pit0, pit1 = s0, s0 + m[1]
+            pw = 2.0
+            t.holes.append((pit0, pit1))
+            lvl.ground("goo pit bottom", pit0, 0, pit1 - pit0, floor - 1.0)
+            lvl.hazard("goo", pit0, floor - 1.0, pit1 - pit0)
+            c1, c2 = pit0 + pw / 2 + 0.05, pit1 - pw / 2 - 0.05
+            m1 = lvl.point("ferry near end", c1, floor - 0.15)
+            m2 = lvl.point("ferry far end", c2, floor - 0.15)
+            lvl.rect("ferry", c1 - pw / 2, floor - 0.3, pw, 0.3, "ground.tj",
+                     props=[cls("SpriteRenderer", {"sprite": "platform", "drawMode": "Tiled"}),
+                            cls("moveGround", {"pos1": m1, "pos2": m2})])
+            t.obstacles.append(Obstacle(pit0 - 0.5, pit0 - 0.5, (), kind="ferry",
+                                        stop=("ferry", c1, c2, pit1 + 0.9)))
+            t.x = pit1
+            uses.add("moving ground")
         elif k == "lever":
             # a seesaw lying left end down: walked over to the right it tips and raises the gate
             # beyond its right end; the one who comes second jumps onto the raised left end
@@ -411,7 +438,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             pit1 = pit0 + 1.1
             g = pit1 + 2.15
             t.holes.append((pit0, pit1))
-            lvl.ground("pit bottom", pit0, floor - 1.0, 1.1, 0.1)
+            lvl.ground("pit bottom", pit0, 0, 1.1, floor - 0.9)
             lvl.rect("box", box_l, floor, 0.9, 0.9, tag="box",
                      props=[{"name": "body", "type": "string", "value": "dynamic"},
                             {"name": "fixedRotation", "type": "bool", "value": True},
@@ -570,29 +597,35 @@ def normal_levels():
     L[19] = dict(title="Lever, box and gate", par=60, leader="fire", mods=[
         ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("lever",), ("shared",),
         ("pool", "water", 1.2, "high")])
-    L[20] = dict(title="Box and updraft", par=60, width=36, mods=[
-        ("box",), ("pool", "water", 1.2, "high"), ("freeze", 3.0), ("pool", "lava", 1.2, "high")],
-        upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "lava", 1.2, "low")])
+    L[20] = dict(title="The ferry", par=45, mods=[
+        ("pool", "water", 1.2, "low"), ("ferry", 4.5), ("pool", "lava", 1.2, "high"), ("box",),
+        ("pool", "goo", 1.0)])
     L[21] = dict(title="Gate, clock and updraft", par=60, width=40, leader="fire", mods=[
         ("shared",), ("pool", "lava", 1.2, "low"), ("timed", 4), ("pool", "water", 1.2, "low")],
         upper=[("pool", "goo", 1.2), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
     return L
 
 
-EASY_TITLES = [
-    "Puddles", "Warm stones", "A box to push", "Hold it open", "Quick feet", "Up and away", "Slippery path",
-    "Cold floor", "One small step", "Two pools", "Red and blue", "The crate pit", "Side by side",
-    "Before it shuts", "Mind the goo", "Snowfield", "Frost walk", "High step", "Easy going", "Little lift",
-    "Pit and gate", "Together", "Ticking gate", "Soft snow", "Icy tiles", "Hop over", "Last easy box",
-    "Hold the door", "Homeward"]
+# easy level titles by the mechanism each one shows, taken in turn
+EASY_TITLES = {
+    None: ["Puddles", "Red and blue", "Two pools", "Easy going"],
+    "box": ["A box to push", "The crate pit", "Last easy box", "Box and pit"],
+    "shared": ["Hold it open", "Side by side", "Together", "Hold the door"],
+    "timed": ["Before it shuts", "Ticking gate", "Quick feet"],
+    "snow": ["Snowfield", "Soft snow", "Slippery path"],
+    "ferry": ["Little boat", "Over the goo", "The slow raft"],
+    "freeze": ["Frost walk", "Icy tiles", "Cold floor"],
+    "lever": ["Tip the plank", "Seesaw", "See it saw"],
+    "step": ["One small step", "High step", "Hop over"],
+}
 
 
 def easy_levels():
     """Levels 22-50: short and gentle, wide pools and at most one mechanism each."""
     L = {}
-    rng = random.Random(2212)
-    mechanisms = [None, None, ("box",), ("shared",), ("timed", 5), None, ("snow", 3.0), ("freeze", 3.0),
-                  ("step", 2.5, 0.6)]
+    used = {}
+    mechanisms = [None, ("box",), ("shared",), ("timed", 5), ("snow", 3.0), ("ferry", 4.0), ("freeze", 3.0),
+                  ("lever",), ("step", 2.5, 0.6)]
     for i in range(22, 51):
         k = i - 22
         mods = []
@@ -607,24 +640,26 @@ def easy_levels():
         if k % 5 == 4:
             mods.append(("pool", "goo", 1.0))
         gap = round(2.3 + 0.1 * ((k * 5) % 9), 2)
-        spec = dict(title=EASY_TITLES[k], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
+        names = EASY_TITLES[mech[0] if mech else None]
+        used[names[0]] = used.get(names[0], -1) + 1
+        spec = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
                     leader="fire" if k % 4 == 3 else "ice")
         if k % 6 == 5:
             # a few easy levels end with a ride up the push pad to a short upper floor
             spec["width"] = 30 + (k % 3)
             spec["upper"] = [("pool", "goo" if k % 2 else "water", 1.0), ("diamond", "white")]
             spec["par"] += 10
+        if "upper" in spec:
+            spec["title"] += " and up"
         L[i] = spec
-        rng.random()
     return L
 
 
 def finale():
     return {51: dict(title="The last temple", par=60, width=44, mods=[
-        ("pool", "water", 1.2, "low"), ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "high"),
-        ("shared",), ("timed", 4), ("pool", "goo", 1.2)],
-        upper=[("pool", "lava", 1.2, "low"), ("pool", "water", 1.2, "high"),
-               ("diamond", "white"), ("pool", "goo", 1.2)])}
+        ("pool", "water", 1.2, "low"), ("box",), ("pool", "lava", 1.2, "high"),
+        ("shared",), ("ferry", 4.5), ("snow", 2.5), ("timed", 4), ("lever",)],
+        upper=[("pool", "lava", 1.2, "low"), ("diamond", "white"), ("pool", "goo", 1.2)])}
 
 
 def all_levels():

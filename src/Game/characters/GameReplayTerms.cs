@@ -3,7 +3,7 @@ using Engine.Testing;
 
 namespace Game;
 
-/// <summary>The names the game's replays may wait for: the steered character's place and footing, the doors and the win.</summary>
+/// <summary>The names the game's replays may wait for: the steered character's place and footing, a moving platform's place, the doors and the win.</summary>
 public static class GameReplayTerms
 {
     public static ReplayTerms Create() => new ReplayTerms()
@@ -13,6 +13,9 @@ public static class GameReplayTerms
         .Value("fire.y", rt => Tagged(rt, "Player")?.Transform.Position.Y ?? float.NaN)
         .Value("ice.x", rt => Tagged(rt, "PlayerIce")?.Transform.Position.X ?? float.NaN)
         .Value("ice.y", rt => Tagged(rt, "PlayerIce")?.Transform.Position.Y ?? float.NaN)
+        // a moving platform's place, so a replay can wait for the ferry instead of counting frames
+        .Value("platform.x", rt => rt.ActiveScene?.FindComponent<moveGround>()?.Transform.Position.X ?? float.NaN)
+        .Value("platform.y", rt => rt.ActiveScene?.FindComponent<moveGround>()?.Transform.Position.Y ?? float.NaN)
         .Flag("ground", rt => Standing(rt, InputManager.fire))
         .Flag("fire ground", rt => Standing(rt, true))
         .Flag("ice ground", rt => Standing(rt, false))

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.Testing;
+using Game;
+
+namespace Bench;
+
+/// <summary>The frame-cost harness: every performance figure of the game beside its target, measured in one run.</summary>
+public static class FrameCostHarness
+{
+    public const string Command = "frame-cost";
+
+    // targets
+    private const double FrameMedianTargetMs = 0.5;
+    private const double RawRatioTarget = 1.3;
+    private const double LoadTargetMs = 30;
+    private const double FirstFrameRatioTarget = 1.5;
+    private const double FpsTarget = 60;
+    private const double P99TargetMs = 16.7;
+    private const long WorkingSetTargetBytes = 200L * 1024 * 1024;
+
+    private const int Loads = 20;
+    private const int DrawnFrames = 600;
+    private const int DefaultRepeats = 3;
+    private const string LevelFolder = "scenes/levels/";
+
+    private static readonly List<(string what, string figure, string target, string verdict)> Rows = new();
+
+    public static int Run(string[] args)
+    {
+        int repeats = DefaultRepeats;
+        bool skipDesktop = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--repeat" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0) repeats = r;
+            else if (args[i] == "--headless") skipDesktop = true;
+            else { Console.Error.WriteLine($"usage: {Command} [--repeat N] [--headless]"); return 2; }
+        }
+        var content = ContentPaths.FindContent();
+        if (content == null) { Console.Error.WriteLine("the content folder was not found (set FIRE_ICE_CONTENT)"); return 2; }
+        var repo = Path.GetDirectoryName(content)!;
+        Console.WriteLine($"frame-cost: {Environment.ProcessorCount} cores, load average at start {LoadAverage()}, {repeats} repeats (figures are medians of the repeats)");
+
+        var (heaviest, bodies) = Heaviest(content);
+        Console.WriteLine($"heaviest level: '{heaviest.Name}' ({heaviest.File}), {bodies} bodies");
+
+        Headless($"level {heaviest.Name}", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
+        var synthList = SceneList.Of(SyntheticLevel.Name);
+        Headless($"synthetic {SyntheticLevel.Objects} objects", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
+
+        double load = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => LoadMs(content, heaviest.Index)));
+        Row($"scene load, level {heaviest.Name} (median of {Loads})", Ms(load), $"< {LoadTargetMs} ms", load < LoadTargetMs);
+        var (replayMs, won, played) = Replays(content);
+        Rows.Add(($"replay all levels ({played} replays, {won} won)", $"{replayMs / 1000:0.00} s", "-", won == played ? "-" : "MISS (not all won)"));
+
+        if (!skipDesktop) Drawn(repo, heaviest, repeats);
+        long harnessPeak = Process.GetCurrentProcess().PeakWorkingSet64;
+        Row("peak working set, harness", Mb(harnessPeak), "< 200 MB", harnessPeak < WorkingSetTargetBytes);
+
+        Console.WriteLine($"load average at end {LoadAverage()}");
+        Print();
+        return 0;
+    }
+
+    private static HeadlessHost Fresh(string content)
+    {
+        GameReplayTerms.ResetStatics();
+        var host = ContentHost.Create(content);
+        return host;
+    }
+
+    /// <summary>The level with the most bodies once built.</summary>
+    private static (SceneEntry entry, int bodies) Heaviest(string content)
+    {
+        var list = SceneList.Load(Path.Combine(content, "scenes.json"));
+        SceneEntry? best = null;
+        int most = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list.ByIndex(i);
+            if (e?.File == null || !e.File.StartsWith(LevelFolder, StringComparison.Ordinal)) continue;
+            var host = Fresh(content).Load(e.Index);
+            if (host.Runtime.ActiveScene?.Name != e.Name) continue;
+            int n = HeadlessFrames.BodyCount(host);
+            if (n > most) { most = n; best = e; }
+        }
+        return (best ?? throw new InvalidOperationException("no level in the scene list"), most);
+    }
+
+    private static void Headless(string what, Func<HeadlessHost> make, int repeats, bool targetsMedian)
+    {
+        var runs = new List<FrameCost>();
+        for (int i = 0; i < repeats; i++) runs.Add(HeadlessFrames.Measure(make()));
+        double median = Samples.MedianOf(runs.Select(r => r.Frame.Median));
+        double p99 = Samples.MedianOf(runs.Select(r => r.Frame.P99));
+        double raw = Samples.MedianOf(runs.Select(r => r.Raw.Median));
+        double rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
+        double ratio = Samples.MedianOf(runs.Select(r => r.Ratio));
+        double bytes = runs.Max(r => r.BytesPerFrame);
+        int gcs = runs.Max(r => r.Gen0Collections);
+        Console.WriteLine($"{what}: {runs[0].Bodies} bodies; runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} ms, {r.BytesPerFrame:0.#} B")));
+        Row($"{what}: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", targetsMedian ? $"< {FrameMedianTargetMs} ms" : "-", targetsMedian ? median < FrameMedianTargetMs : null);
+        Row($"{what}: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
+        Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+        Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
+    }
+
+    private static double LoadMs(string content, int index)
+    {
+        var host = Fresh(content).Load(index); // the first load pays for the JIT
+        var ms = new double[Loads];
+        for (int i = 0; i < Loads; i++)
+        {
+            GameReplayTerms.ResetStatics();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Runtime.LoadNow(index);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return Samples.Of(ms).Median;
+    }
+
+    private static (double ms, int won, int played) Replays(string content)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var results = ContentHost.PlayFolder(content, Path.Combine(content, "replays"), GameReplayTerms.Create, GameReplayTerms.ResetStatics);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (ms, results.Count(r => r.result.Won), results.Count);
+    }
+
+    private static void Drawn(string repo, SceneEntry heaviest, int repeats)
+    {
+        using var desktop = DesktopRuns.Start(repo, out var why);
+        if (desktop == null) { Rows.Add(("drawn figures", "not measured", why ?? "", "MISS")); return; }
+        long peak = 0;
+        foreach (var scene in new[] { "1", heaviest.Name }.Distinct())
+        {
+            var runs = new List<DrawnFrames>();
+            for (int i = 0; i < repeats; i++)
+            {
+                var d = desktop.Bench(scene, DrawnFrames, out var output);
+                if (d == null) { Console.WriteLine($"--bench --scene {scene} printed no figures:\n{output}"); continue; }
+                runs.Add(d);
+                peak = Math.Max(peak, d.PeakWorkingSet);
+            }
+            if (runs.Count == 0) { Rows.Add(($"drawn level {scene}", "no figures", "", "MISS")); continue; }
+            double fps = Samples.MedianOf(runs.Select(r => r.SceneFps)), p99 = Samples.MedianOf(runs.Select(r => r.SceneP99));
+            double efps = Samples.MedianOf(runs.Select(r => r.EmptyFps)), ep99 = Samples.MedianOf(runs.Select(r => r.EmptyP99));
+            double bytes = runs.Max(r => r.DrawBytes + r.FrameBytes);
+            Row($"drawn level {scene}: fps (empty loop)", $"{fps:0} ({efps:0})", $">= {FpsTarget}", fps >= FpsTarget);
+            Row($"drawn level {scene}: p99 frame (empty loop)", $"{p99:0.00} ms ({ep99:0.00})", $"< {P99TargetMs} ms", p99 < P99TargetMs);
+            Row($"drawn level {scene}: bytes per frame, draw + game", $"{runs.Max(r => r.DrawBytes):0.#} + {runs.Max(r => r.FrameBytes):0.#} B", "0 B", bytes == 0);
+        }
+        var game = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")));
+        var empty = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")));
+        Row("start to first frame, level 1 (empty window)", $"{game:0} ms ({empty:0})", $"<= {FirstFrameRatioTarget}x", game <= FirstFrameRatioTarget * empty);
+        Row("peak working set, desktop", Mb(peak), "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+    }
+
+    private static void Row(string what, string figure, string target, bool? pass)
+        => Rows.Add((what, figure, target, pass switch { true => "PASS", false => "MISS", null => "-" }));
+
+    private static void Print()
+    {
+        int w = Rows.Max(r => r.what.Length), f = Rows.Max(r => r.figure.Length), t = Rows.Max(r => r.target.Length);
+        Console.WriteLine();
+        Console.WriteLine($"| {"figure".PadRight(w)} | {"measured".PadRight(f)} | {"target".PadRight(t)} | verdict |");
+        Console.WriteLine($"|{new string('-', w + 2)}|{new string('-', f + 2)}|{new string('-', t + 2)}|---------|");
+        foreach (var (what, figure, target, verdict) in Rows)
+            Console.WriteLine($"| {what.PadRight(w)} | {figure.PadRight(f)} | {target.PadRight(t)} | {verdict,-7} |");
+    }
+
+    private static string Ms(double ms) => $"{ms:0.00} ms";
+    private static string Mb(long bytes) => $"{bytes / (1024.0 * 1024.0):0} MB";
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+}
