@@ -406,6 +406,42 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
                                         stop=("ferry", c1, c2, pit1 + 0.9)))
             t.x = pit1
             uses.add("moving ground")
+        elif k == "beam":
+            # a beam from the ceiling opens the gate while it reaches the receiver in the floor;
+            # a box stands in it: push the box off, wait for the gate, push the box on into the pit
+            s0 = t.x
+            rx = s0 + 2.2
+            t.holes.append((rx - 0.5, rx + 0.5))
+            lvl.ground("under the receiver", rx - 0.5, 0, 1.0, floor - 0.3)
+            lvl.rect("receiver", rx - 0.5, floor - 0.3, 1.0, 0.3, tag="pos",
+                     props=[cls("SpriteRenderer", {"sprite": "receiver"})])
+            lvl.rect("box", rx - 0.45, floor, 0.9, 0.9, tag="box",
+                     props=[{"name": "body", "type": "string", "value": "dynamic"},
+                            {"name": "fixedRotation", "type": "bool", "value": True},
+                            {"name": "friction", "type": "float", "value": 0.4},
+                            cls("SpriteRenderer", {"sprite": "box"})])
+            g = rx + 4.6
+            gid, shut, opened = lvl.gate("beam gate", g, floor, GATE_H)
+            lvl.wall("wall over beam gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
+            gshut = lvl.point("beam gate shut", g, shut)
+            gopen = lvl.point("beam gate open", g, opened)
+            aim = lvl.point("beam aim after the box", rx - 3.0, lvl.H - 2.0)
+            src_y = lvl.H - 1.3
+            lvl.rect("beam source", rx - 0.3, src_y - 0.3, 0.6, 0.6, props=[
+                {"name": "collider", "type": "string", "value": "none"},
+                cls("SpriteRenderer", {"sprite": "beam_source"}),
+                cls("LineRenderer", {"width": 0.12, "color": "#ffffe080", "sortingOrder": 9}),
+                cls("tia", {"huongChieu": {"x": 0, "y": -1}, "Rope": gid, "pos1": gshut, "pos2": gopen,
+                            "pos12": aim, "pos13": aim, "pos14": aim})])
+            pit0 = g + 1.2
+            pit1 = pit0 + 1.1
+            t.holes.append((pit0, pit1))
+            lvl.ground("box pit bottom", pit0, 0, 1.1, floor - 0.9)
+            t.stop_at(rx + 0.95, int(GATE_H * 60) + BUTTON_WAIT, who=(leader,), kind="beam")
+            t.stop_at(rx + 1.6, 90, who=(follower,), kind="beam wait")
+            t.stop_at(pit0 - 0.5, 60, who=(leader,), kind="box pit")
+            t.x = pit1
+            uses.add("beam")
         elif k == "lever":
             # a seesaw lying left end down: walked over to the right it tips and raises the gate
             # beyond its right end; the one who comes second jumps onto the raised left end
@@ -600,8 +636,8 @@ def normal_levels():
     L[20] = dict(title="The ferry", par=45, mods=[
         ("pool", "water", 1.2, "low"), ("ferry", 4.5), ("pool", "lava", 1.2, "high"), ("box",),
         ("pool", "goo", 1.0)])
-    L[21] = dict(title="Gate, clock and updraft", par=60, width=40, leader="fire", mods=[
-        ("shared",), ("pool", "lava", 1.2, "low"), ("timed", 4), ("pool", "water", 1.2, "low")],
+    L[21] = dict(title="Beam, gate and updraft", par=60, width=40, leader="fire", mods=[
+        ("pool", "lava", 1.2, "low"), ("beam",), ("shared",), ("pool", "water", 1.2, "low")],
         upper=[("pool", "goo", 1.2), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
     return L
 
@@ -617,6 +653,7 @@ EASY_TITLES = {
     "freeze": ["Frost walk", "Icy tiles", "Cold floor"],
     "lever": ["Tip the plank", "Seesaw", "See it saw"],
     "step": ["One small step", "High step", "Hop over"],
+    "beam": ["Light the way", "Out of the light", "Sunbeam"],
 }
 
 
@@ -625,7 +662,7 @@ def easy_levels():
     L = {}
     used = {}
     mechanisms = [None, ("box",), ("shared",), ("timed", 5), ("snow", 3.0), ("ferry", 4.0), ("freeze", 3.0),
-                  ("lever",), ("step", 2.5, 0.6)]
+                  ("lever",), ("beam",), ("step", 2.5, 0.6)]
     for i in range(22, 51):
         k = i - 22
         mods = []
@@ -658,7 +695,7 @@ def easy_levels():
 def finale():
     return {51: dict(title="The last temple", par=60, width=44, mods=[
         ("pool", "water", 1.2, "low"), ("box",), ("pool", "lava", 1.2, "high"),
-        ("shared",), ("ferry", 4.5), ("snow", 2.5), ("timed", 4), ("lever",)],
+        ("shared",), ("ferry", 4.5), ("beam",), ("timed", 4), ("lever",)],
         upper=[("pool", "lava", 1.2, "low"), ("diamond", "white"), ("pool", "goo", 1.2)])}
 
 
