@@ -557,7 +557,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
         doors[DOOR_F if leader == "ice" else DOOR_I] = (door_near, UPPER_TOP)
         for who, door in ((leader, door_far), (follower, door_near)):
             p.walk(who, t, pad_l + 0.85)
-            p.raw(f"until y > {UPPER_TOP + 1.0:.2f}")
+            p.raw(f"until y > {UPPER_TOP + 0.75:.2f}")
             p.walk(who, u, door + 0.9)
             p.raw(f"hold Left until {who} door open", "hold Left for 10")
         tracks = (t, u)
