@@ -296,6 +296,53 @@ class Planner:
         self.lines += lines
 
 
+def mirror_level(lvl):
+    """Turns a written level and its replay left for right: the track then runs right to left."""
+    path = os.path.join(LEVELS, f"{lvl.index}.tmj")
+    m = json.load(open(path))
+    wpx = m["width"] * PPU
+    world = m["layers"][0]
+    for o in world["objects"]:
+        if o.get("rotation"):
+            w, h, th = o["width"], o["height"], math.radians(o["rotation"])
+            cx = o["x"] + w / 2 * math.cos(th) - h / 2 * math.sin(th)
+            cy = o["y"] + w / 2 * math.sin(th) + h / 2 * math.cos(th)
+            cx, th = wpx - cx, -th
+            o["rotation"] = r(math.degrees(th))
+            o["x"] = r(cx - (w / 2 * math.cos(th) - h / 2 * math.sin(th)))
+            o["y"] = r(cy - (w / 2 * math.sin(th) + h / 2 * math.cos(th)))
+            for prop in o.get("properties", []):
+                if prop["name"] == "gatCan":
+                    # tipped the other way, the lever's first side is now the open one
+                    v = prop["value"]
+                    v["pos1"], v["pos2"] = v["pos2"], v["pos1"]
+        elif o.get("template", "").endswith("lever_base.tj"):
+            o["x"] = r(wpx - o["x"] - 40)
+        elif o.get("width"):
+            o["x"] = r(wpx - o["x"] - o["width"])
+        else:
+            o["x"] = r(wpx - o["x"])
+    with open(path, "w") as f:
+        json.dump(m, f, indent=1)
+        f.write("\n")
+    rpath = os.path.join(REPLAYS, f"{lvl.index}.replay")
+    out = []
+    for line in open(rpath).read().splitlines():
+        if line.startswith("#") or line.startswith("level"):
+            out.append(line)
+            continue
+        w = line.split()
+        w = [{"Right": "Left", "Left": "Right"}.get(x, x) for x in w]
+        w = [x.replace("Right+", "@+").replace("Left+", "Right+").replace("@+", "Left+") for x in w]
+        for i in range(len(w) - 2):
+            if w[i] in ("x", "platform.x") and w[i + 1] in ("<", ">"):
+                w[i + 1] = "<" if w[i + 1] == ">" else ">"
+                w[i + 2] = f"{m['width'] - float(w[i + 2]):.2f}"
+        out.append(" ".join(w))
+    with open(rpath, "w") as f:
+        f.write("\n".join(out) + "\n")
+
+
 def write_replay(lvl, planner, comment):
     body = [f"# Level {lvl.index}: {comment}", "# written by tools/LevelGen/levelgen.py", f"level {lvl.index}"]
     body += planner.lines
@@ -315,7 +362,7 @@ PAD_W = 2.0
 FLOOR_TOP = 2.5      # top of the ground floor, units
 
 
-def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", gap=2.3,
+def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", gap=2.3, mirror=False,
           bg="bg_temple_brown", colour="#1d2330", par=30):
     """mods: modules of the ground track; upper: modules of the upper floor (reached by a pad)."""
     W = width or 60
@@ -557,7 +604,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
         doors[DOOR_F if leader == "ice" else DOOR_I] = (door_near, UPPER_TOP)
         for who, door in ((leader, door_far), (follower, door_near)):
             p.walk(who, t, pad_l + 0.85)
-            p.raw(f"until y > {UPPER_TOP + 1.0:.2f}")
+            p.raw(f"until y > {UPPER_TOP + 0.75:.2f}")
             p.walk(who, u, door + 0.9)
             p.raw(f"hold Left until {who} door open", "hold Left for 10")
         tracks = (t, u)
@@ -584,6 +631,8 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
     lvl.write(fire_x, ice_x, floor, doors)
     lvl.uses = uses
     write_replay(lvl, p, title)
+    if mirror:
+        mirror_level(lvl)
     return lvl
 
 
@@ -603,7 +652,7 @@ def normal_levels():
     L[8] = dict(title="The black pool", par=30, mods=[
         ("pool", "lava", 1.2, "high"), ("pool", "goo", 1.4), ("pool", "water", 1.2, "high"),
         ("pool", "goo", 1.0)])
-    L[9] = dict(title="Steps", par=30, mods=[
+    L[9] = dict(mirror=True, title="Steps", par=30, mods=[
         ("step", 2.5, 0.7), ("pool", "water", 1.2, "low"), ("step", 3.0, 1.2), ("diamond", "red"),
         ("pool", "lava", 1.5, "low"), ("step", 2.0, 0.5)])
     L[10] = dict(title="Snow", par=30, leader="fire", mods=[
@@ -612,14 +661,14 @@ def normal_levels():
     L[11] = dict(title="Frozen ground", par=35, mods=[
         ("freeze", 3.5), ("step", 2.0, 0.8), ("pool", "lava", 1.2, "high"), ("freeze", 5.0),
         ("diamond", "red"), ("pool", "water", 1.4, "low"), ("step", 1.5, 1.0)])
-    L[12] = dict(title="The box", par=35, mods=[
+    L[12] = dict(mirror=True, title="The box", par=35, mods=[
         ("pool", "lava", 1.2, "low"), ("box",), ("pool", "water", 1.2, "low"), ("diamond", "white")])
     L[13] = dict(title="Hold the gate", par=40, mods=[
         ("pool", "water", 1.2, "low"), ("shared",), ("pool", "lava", 1.4, "low"), ("pool", "goo", 1.0)])
     L[14] = dict(title="Two gates and a box", par=50, leader="fire", mods=[
         ("shared",), ("pool", "lava", 1.3, "high"), ("box",), ("pool", "water", 1.3, "low"),
         ("diamond", "white")])
-    L[15] = dict(title="Against the clock", par=40, mods=[
+    L[15] = dict(mirror=True, title="Against the clock", par=40, mods=[
         ("pool", "water", 1.2, "high"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("timed", 3),
         ("pool", "goo", 1.2)])
     L[16] = dict(title="The lever", par=40, mods=[
@@ -627,13 +676,13 @@ def normal_levels():
     L[17] = dict(title="The updraft", par=45, width=30, mods=[
         ("pool", "lava", 1.3, "low"), ("pool", "water", 1.3, "low"), ("step", 2.0, 0.8)],
         upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "water", 1.2), ("pool", "lava", 1.2)])
-    L[18] = dict(title="Timed ascent", par=50, width=34, leader="fire", mods=[
+    L[18] = dict(mirror=True, title="Timed ascent", par=50, width=34, leader="fire", mods=[
         ("pool", "water", 1.2, "low"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("snow", 3.0)],
         upper=[("pool", "goo", 1.0), ("pool", "lava", 1.2, "high"), ("pool", "water", 1.2, "high")])
     L[19] = dict(title="Lever, box and gate", par=60, leader="fire", mods=[
         ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("lever",), ("shared",),
         ("pool", "water", 1.2, "high")])
-    L[20] = dict(title="The ferry", par=45, mods=[
+    L[20] = dict(mirror=True, title="The ferry", par=45, mods=[
         ("pool", "water", 1.2, "low"), ("ferry", 4.5), ("pool", "lava", 1.2, "high"), ("box",),
         ("pool", "goo", 1.0)])
     L[21] = dict(title="Beam, gate and updraft", par=60, width=40, leader="fire", mods=[
@@ -688,6 +737,7 @@ def easy_levels():
             spec["par"] += 10
         if "upper" in spec:
             spec["title"] += " and up"
+        spec["mirror"] = k % 2 == 1
         L[i] = spec
     return L
 
