@@ -754,6 +754,7 @@ def all_levels():
     L.update(normal_levels())
     L.update(easy_levels())
     L.update(finale())
+    L.pop(20)  # built by hand: content/scenes/levels/20.tmj
     return L
 
 
@@ -765,6 +766,7 @@ OTHER_LEVELS = {
     4: ("Gates and the lever", "shared buttons, box, push pad, timed button, lever, water, lava, goo"),
     5: ("(built by hand, see its file)", "beams"),
     6: ("(built by hand, see its file)", "beams"),
+    20: ("Chains and the ferry", "chains, moving ground, chain head, goo, lava, water"),
 }
 
 
