@@ -758,16 +758,26 @@ def all_levels():
     return L
 
 
-# the levels other hands built, for the table
-OTHER_LEVELS = {
-    1: ("First steps", "water, lava"),
-    2: ("(built by hand, see its file)", ""),
-    3: ("(built by hand, see its file)", ""),
-    4: ("Gates and the lever", "shared buttons, box, push pad, timed button, lever, water, lava, goo"),
-    5: ("(built by hand, see its file)", "beams"),
-    6: ("(built by hand, see its file)", "beams"),
-    20: ("Chains and the ferry", "chains, moving ground, chain head, goo, lava, water"),
-}
+# titles of the levels other hands built; their mechanisms are read from their files
+OTHER_TITLES = {1: "First steps", 2: "Two of a kind", 3: "Up and over", 4: "Gates and the lever",
+                5: "The blue beam", 6: "The gold beam", 20: "Chains and the ferry"}
+
+# what a level file shows, by the tags and components in it
+SIGNS = [("watter", "water"), ("\"Fire\"", "lava"), ("black", "goo"), ("\"snow\"", "snow"),
+         ("\"freeze\"", "frozen ground"), ("\"box\"", "box"), ("controllerRope\"", "shared buttons"),
+         ("controllerRope2", "button of its own"), ("deNut", "timed button"), ("gatCan", "lever"),
+         ("phanLuc", "push pad"), ("pad.tj", "push pad"), ("button_shared", "shared buttons"),
+         ("button_own", "button of its own"), ("\"tia", "beam"), ("guong", "mirrors"),
+         ("dongBang", "freeze"), ("tanBang", "melt"), ("moveGround", "moving ground"), ("xich", "chains"),
+         ("lever.tj", "lever"), ("hazard_water", "water"), ("hazard_fire", "lava"), ("hazard_black", "goo")]
+
+
+def mechanisms_of(index):
+    path = os.path.join(LEVELS, f"{index}.tmj")
+    if not os.path.exists(path):
+        return None
+    text = open(path).read()
+    return ", ".join(sorted({name for sign, name in SIGNS if sign in text}))
 
 
 def verify(which):
@@ -803,10 +813,11 @@ def write_table(rows):
     for i in range(1, 52):
         if i in rows:
             title, mechs, par = rows[i]
+            if not isinstance(par, int):
+                continue
             lines.append(f"| {i} | {title} | {mechs} | {par} s |")
-        elif i in OTHER_LEVELS:
-            title, mechs = OTHER_LEVELS[i]
-            lines.append(f"| {i} | {title} | {mechs} | |")
+        elif i in OTHER_TITLES and mechanisms_of(i) is not None:
+            lines.append(f"| {i} | {OTHER_TITLES[i]} | {mechanisms_of(i)} | {rows.get(-i, '')} |")
     with open(os.path.join(ROOT, "content", "levels.md"), "w") as f:
         f.write("\n".join(lines) + "\n")
 
@@ -831,6 +842,10 @@ def main(argv):
         print(f"won {len(won)} of {len(which)}; lost: {lost}")
         return 1 if lost else 0
     table = {i: (t, m, 5 * math.ceil(won.get(i, 0) / 60 / 5)) for i, (t, m) in rows.items()}
+    # the hand-built levels' par comes from their own replays
+    others = [i for i in OTHER_TITLES if os.path.exists(os.path.join(REPLAYS, f"{i}.replay"))]
+    for i, frames in verify(others).items():
+        table[-i] = f"{5 * math.ceil(frames / 60 / 5)} s"
     write_table(table)
     print(f"won {len(won)} of {len(which)}; lost: {lost}")
     return 1 if lost else 0
