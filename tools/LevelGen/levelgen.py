@@ -828,12 +828,13 @@ def all_levels():
     L.update(normal_levels())
     L.update(easy_levels())
     L.update(finale())
+    L.pop(20)  # built by hand: content/scenes/levels/20.tmj
     return L
 
 
 # titles of the levels other hands built; their mechanisms are read from their files
 OTHER_TITLES = {1: "First steps", 2: "Two of a kind", 3: "Up and over", 4: "Gates and the lever",
-                5: "The blue beam", 6: "The gold beam"}
+                5: "The blue beam", 6: "The gold beam", 20: "Chains and the ferry"}
 
 # what a level file shows, by the tags and components in it
 SIGNS = [("watter", "water"), ("\"Fire\"", "lava"), ("black", "goo"), ("\"snow\"", "snow"),
