@@ -99,12 +99,14 @@ public static class FrameCostHarness
         double rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
         double ratio = Samples.MedianOf(runs.Select(r => r.Ratio));
         double bytes = runs.Max(r => r.BytesPerFrame);
+        double rawBytes = runs.Max(r => r.RawBytesPerFrame);
         int gcs = runs.Max(r => r.Gen0Collections);
         Console.WriteLine($"{what}: {runs[0].Bodies} bodies; runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} ms, {r.BytesPerFrame:0.#} B")));
         Row($"{what}: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", targetsMedian ? $"< {FrameMedianTargetMs} ms" : "-", targetsMedian ? median < FrameMedianTargetMs : null);
         Row($"{what}: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
         Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
         Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
+        Row($"{what}: raw Aether bytes per frame", $"{rawBytes:0.#} B", "-", null);
     }
 
     private static double LoadMs(string content, int index)
