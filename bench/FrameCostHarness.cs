@@ -154,10 +154,11 @@ public static class FrameCostHarness
             Row($"drawn level {scene}: p99 frame (empty loop)", $"{p99:0.00} ms ({ep99:0.00})", $"< {P99TargetMs} ms", p99 < P99TargetMs);
             Row($"drawn level {scene}: bytes per frame, draw + game", $"{runs.Max(r => r.DrawBytes):0.#} + {runs.Max(r => r.FrameBytes):0.#} B", "0 B", bytes == 0);
         }
-        var game = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")));
-        var empty = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")));
+        var games = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")).ToList();
+        var empties = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")).ToList();
+        double game = Samples.MedianOf(games.Select(g => g.ms)), empty = Samples.MedianOf(empties.Select(e => e.ms));
         Row("start to first frame, level 1 (empty window)", $"{game:0} ms ({empty:0})", $"<= {FirstFrameRatioTarget}x", game <= FirstFrameRatioTarget * empty);
-        Row("peak working set, desktop", Mb(peak), "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+        Row("peak working set, desktop --bench (empty window)", $"{Mb(peak)} ({Mb(empties.Max(e => e.peak))})", "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
     }
 
     private static void Row(string what, string figure, string target, bool? pass)
