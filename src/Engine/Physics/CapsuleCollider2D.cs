@@ -23,7 +23,7 @@ public sealed class CapsuleCollider2D : Collider2D
         into.Add(body.CreateFixture(new CircleShape(r * frame.RadiusScale, density) { Position = frame.ToBody(c1) }));
     }
 
-    internal override bool ShapeChanged => size != _builtSize || offset != _builtOffset || direction != _builtDirection;
+    internal override bool ShapeChanged => size != _builtSize || offset != _builtOffset || direction != _builtDirection || ScaleChanged();
 
     internal override void RewriteShapes(in ShapeFrame frame)
     {
@@ -36,7 +36,7 @@ public sealed class CapsuleCollider2D : Collider2D
         s1.Radius = r * frame.RadiusScale; s1.Position = frame.ToBody(c1);
     }
 
-    private void Remember() { _builtSize = size; _builtOffset = offset; _builtDirection = direction; }
+    private void Remember() { _builtSize = size; _builtOffset = offset; _builtDirection = direction; RememberScale(); }
 
     /// <summary>The middle box and the two end circles, in the object's local space.</summary>
     private void Layout(out Vector2[] box, out float radius, out Vector2 end0, out Vector2 end1)

@@ -13,16 +13,16 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override void CreateShapes(Body body, in ShapeFrame frame, List<Fixture> into)
     {
-        _builtRadius = radius; _builtOffset = offset;
+        _builtRadius = radius; _builtOffset = offset; RememberScale();
         var shape = new CircleShape(Extent(radius) * frame.RadiusScale, density) { Position = frame.ToBody(offset) };
         into.Add(body.CreateFixture(shape));
     }
 
-    internal override bool ShapeChanged => radius != _builtRadius || offset != _builtOffset;
+    internal override bool ShapeChanged => radius != _builtRadius || offset != _builtOffset || ScaleChanged();
 
     internal override void RewriteShapes(in ShapeFrame frame)
     {
-        _builtRadius = radius; _builtOffset = offset;
+        _builtRadius = radius; _builtOffset = offset; RememberScale();
         var shape = (CircleShape)Fixtures[0].Shape;
         shape.Radius = Extent(radius) * frame.RadiusScale;
         shape.Position = frame.ToBody(offset);

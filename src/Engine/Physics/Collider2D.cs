@@ -68,6 +68,25 @@ public abstract class Collider2D : Component
     /// <summary>Adds this collider's shapes to the body, in body space.</summary>
     internal abstract void CreateShapes(Body body, in ShapeFrame frame, List<Fixture> into);
 
+    private long _scaleChain = long.MinValue;
+    private System.Numerics.Vector3 _builtScale;
+
+    /// <summary>Notes the scale the shapes are being built at.</summary>
+    private protected void RememberScale()
+    {
+        _builtScale = Transform.LossyScale;
+        _scaleChain = Transform.ChainVersion;
+    }
+
+    /// <summary>Whether the object's world scale changed since the shapes were built (a box widened by its scale must be stood on at its new width).</summary>
+    private protected bool ScaleChanged()
+    {
+        long chain = Transform.ChainVersion;
+        if (chain == _scaleChain) return false;
+        _scaleChain = chain;
+        return Transform.LossyScale != _builtScale;
+    }
+
     /// <summary>Whether the shape's public fields changed since it was built, so it must be rewritten in place.</summary>
     internal virtual bool ShapeChanged => false;
 

@@ -230,6 +230,33 @@ public class BodyTests
     }
 
     [Fact]
+    public void Shapes_follow_their_objects_scale_in_place()
+    {
+        SceneObject slab = null!, player = null!;
+        ContactLog log = null!;
+        var host = PhysicsKit.Run(s =>
+        {
+            slab = s.Box("slab", new Vector2(0, 0), new Vector2(1, 1));
+            player = s.CreateObject("player");
+            player.Transform.Position = new Vector3(0, 1.01f, 0);
+            player.AddComponent(new Rigidbody2D { fixedRotation = true });
+            player.AddComponent(new CapsuleCollider2D { size = new Vector2(0.8f, 1f) });
+            log = player.Log();
+        });
+        host.Steps(20);
+        slab.Transform.LocalScale = new Vector3(4, 1, 1); // grows sideways under the player
+        for (int i = 0; i < 10; i++)
+        {
+            player.Transform.LocalScale = new Vector3(i % 2 == 0 ? -1 : 1, 1, 1); // turns to face the other way
+            host.Steps(2);
+        }
+        Assert.Equal("slab", Physics2D.Raycast(host.Scene, new Vector2(1.8f, 5), -Vector2.UnitY)!.Value.Object.Name);
+        Assert.Null(Physics2D.Raycast(host.Scene, new Vector2(2.2f, 5), -Vector2.UnitY));
+        Assert.Equal(1, log.Count("begin"));
+        Assert.Equal(0, log.Count("end"));
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_bodies_of_their_own()
     {
         SceneObject template = null!;
