@@ -106,6 +106,7 @@ public sealed class Canvas
     /// <summary>Paints another canvas onto this one at an offset, scaled, with an opacity.</summary>
     public void Draw(Canvas src, float dx, float dy, float scale = 1f, float opacity = 1f)
     {
+        Span<float> acc = stackalloc float[4];
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
@@ -114,7 +115,7 @@ public sealed class Canvas
                 if (sx < -1 || sy < -1 || sx > src.W || sy > src.H) continue;
                 int x0 = (int)MathF.Floor(sx), y0 = (int)MathF.Floor(sy);
                 float fx = sx - x0, fy = sy - y0;
-                Span<float> acc = stackalloc float[4];
+                acc.Clear();
                 for (int j = 0; j < 2; j++)
                     for (int i = 0; i < 2; i++)
                     {

@@ -296,6 +296,53 @@ class Planner:
         self.lines += lines
 
 
+def mirror_level(lvl):
+    """Turns a written level and its replay left for right: the track then runs right to left."""
+    path = os.path.join(LEVELS, f"{lvl.index}.tmj")
+    m = json.load(open(path))
+    wpx = m["width"] * PPU
+    world = m["layers"][0]
+    for o in world["objects"]:
+        if o.get("rotation"):
+            w, h, th = o["width"], o["height"], math.radians(o["rotation"])
+            cx = o["x"] + w / 2 * math.cos(th) - h / 2 * math.sin(th)
+            cy = o["y"] + w / 2 * math.sin(th) + h / 2 * math.cos(th)
+            cx, th = wpx - cx, -th
+            o["rotation"] = r(math.degrees(th))
+            o["x"] = r(cx - (w / 2 * math.cos(th) - h / 2 * math.sin(th)))
+            o["y"] = r(cy - (w / 2 * math.sin(th) + h / 2 * math.cos(th)))
+            for prop in o.get("properties", []):
+                if prop["name"] == "gatCan":
+                    # tipped the other way, the lever's first side is now the open one
+                    v = prop["value"]
+                    v["pos1"], v["pos2"] = v["pos2"], v["pos1"]
+        elif o.get("template", "").endswith("lever_base.tj"):
+            o["x"] = r(wpx - o["x"] - 40)
+        elif o.get("width"):
+            o["x"] = r(wpx - o["x"] - o["width"])
+        else:
+            o["x"] = r(wpx - o["x"])
+    with open(path, "w") as f:
+        json.dump(m, f, indent=1)
+        f.write("\n")
+    rpath = os.path.join(REPLAYS, f"{lvl.index}.replay")
+    out = []
+    for line in open(rpath).read().splitlines():
+        if line.startswith("#") or line.startswith("level"):
+            out.append(line)
+            continue
+        w = line.split()
+        w = [{"Right": "Left", "Left": "Right"}.get(x, x) for x in w]
+        w = [x.replace("Right+", "@+").replace("Left+", "Right+").replace("@+", "Left+") for x in w]
+        for i in range(len(w) - 2):
+            if w[i] in ("x", "platform.x") and w[i + 1] in ("<", ">"):
+                w[i + 1] = "<" if w[i + 1] == ">" else ">"
+                w[i + 2] = f"{m['width'] - float(w[i + 2]):.2f}"
+        out.append(" ".join(w))
+    with open(rpath, "w") as f:
+        f.write("\n".join(out) + "\n")
+
+
 def write_replay(lvl, planner, comment):
     body = [f"# Level {lvl.index}: {comment}", "# written by tools/LevelGen/levelgen.py", f"level {lvl.index}"]
     body += planner.lines
@@ -315,7 +362,7 @@ PAD_W = 2.0
 FLOOR_TOP = 2.5      # top of the ground floor, units
 
 
-def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", gap=2.3,
+def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", gap=2.3, mirror=False,
           bg="bg_temple_brown", colour="#1d2330", par=30):
     """mods: modules of the ground track; upper: modules of the upper floor (reached by a pad)."""
     W = width or 60
@@ -406,6 +453,42 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
                                         stop=("ferry", c1, c2, pit1 + 0.9)))
             t.x = pit1
             uses.add("moving ground")
+        elif k == "beam":
+            # a beam from the ceiling opens the gate while it reaches the receiver in the floor;
+            # a box stands in it: push the box off, wait for the gate, push the box on into the pit
+            s0 = t.x
+            rx = s0 + 2.2
+            t.holes.append((rx - 0.5, rx + 0.5))
+            lvl.ground("under the receiver", rx - 0.5, 0, 1.0, floor - 0.3)
+            lvl.rect("receiver", rx - 0.5, floor - 0.3, 1.0, 0.3, tag="pos",
+                     props=[cls("SpriteRenderer", {"sprite": "receiver"})])
+            lvl.rect("box", rx - 0.45, floor, 0.9, 0.9, tag="box",
+                     props=[{"name": "body", "type": "string", "value": "dynamic"},
+                            {"name": "fixedRotation", "type": "bool", "value": True},
+                            {"name": "friction", "type": "float", "value": 0.4},
+                            cls("SpriteRenderer", {"sprite": "box"})])
+            g = rx + 4.6
+            gid, shut, opened = lvl.gate("beam gate", g, floor, GATE_H)
+            lvl.wall("wall over beam gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
+            gshut = lvl.point("beam gate shut", g, shut)
+            gopen = lvl.point("beam gate open", g, opened)
+            aim = lvl.point("beam aim after the box", rx - 3.0, lvl.H - 2.0)
+            src_y = lvl.H - 1.3
+            lvl.rect("beam source", rx - 0.3, src_y - 0.3, 0.6, 0.6, props=[
+                {"name": "collider", "type": "string", "value": "none"},
+                cls("SpriteRenderer", {"sprite": "beam_source"}),
+                cls("LineRenderer", {"width": 0.12, "color": "#ffffe080", "sortingOrder": 9}),
+                cls("tia", {"huongChieu": {"x": 0, "y": -1}, "Rope": gid, "pos1": gshut, "pos2": gopen,
+                            "pos12": aim, "pos13": aim, "pos14": aim})])
+            pit0 = g + 1.2
+            pit1 = pit0 + 1.1
+            t.holes.append((pit0, pit1))
+            lvl.ground("box pit bottom", pit0, 0, 1.1, floor - 0.9)
+            t.stop_at(rx + 0.95, int(GATE_H * 60) + BUTTON_WAIT, who=(leader,), kind="beam")
+            t.stop_at(rx + 1.6, 90, who=(follower,), kind="beam wait")
+            t.stop_at(pit0 - 0.5, 60, who=(leader,), kind="box pit")
+            t.x = pit1
+            uses.add("beam")
         elif k == "lever":
             # a seesaw lying left end down: walked over to the right it tips and raises the gate
             # beyond its right end; the one who comes second jumps onto the raised left end
@@ -521,7 +604,7 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
         doors[DOOR_F if leader == "ice" else DOOR_I] = (door_near, UPPER_TOP)
         for who, door in ((leader, door_far), (follower, door_near)):
             p.walk(who, t, pad_l + 0.85)
-            p.raw(f"until y > {UPPER_TOP + 1.0:.2f}")
+            p.raw(f"until y > {UPPER_TOP + 0.75:.2f}")
             p.walk(who, u, door + 0.9)
             p.raw(f"hold Left until {who} door open", "hold Left for 10")
         tracks = (t, u)
@@ -548,6 +631,8 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
     lvl.write(fire_x, ice_x, floor, doors)
     lvl.uses = uses
     write_replay(lvl, p, title)
+    if mirror:
+        mirror_level(lvl)
     return lvl
 
 
@@ -567,7 +652,7 @@ def normal_levels():
     L[8] = dict(title="The black pool", par=30, mods=[
         ("pool", "lava", 1.2, "high"), ("pool", "goo", 1.4), ("pool", "water", 1.2, "high"),
         ("pool", "goo", 1.0)])
-    L[9] = dict(title="Steps", par=30, mods=[
+    L[9] = dict(mirror=True, title="Steps", par=30, mods=[
         ("step", 2.5, 0.7), ("pool", "water", 1.2, "low"), ("step", 3.0, 1.2), ("diamond", "red"),
         ("pool", "lava", 1.5, "low"), ("step", 2.0, 0.5)])
     L[10] = dict(title="Snow", par=30, leader="fire", mods=[
@@ -576,14 +661,14 @@ def normal_levels():
     L[11] = dict(title="Frozen ground", par=35, mods=[
         ("freeze", 3.5), ("step", 2.0, 0.8), ("pool", "lava", 1.2, "high"), ("freeze", 5.0),
         ("diamond", "red"), ("pool", "water", 1.4, "low"), ("step", 1.5, 1.0)])
-    L[12] = dict(title="The box", par=35, mods=[
+    L[12] = dict(mirror=True, title="The box", par=35, mods=[
         ("pool", "lava", 1.2, "low"), ("box",), ("pool", "water", 1.2, "low"), ("diamond", "white")])
     L[13] = dict(title="Hold the gate", par=40, mods=[
         ("pool", "water", 1.2, "low"), ("shared",), ("pool", "lava", 1.4, "low"), ("pool", "goo", 1.0)])
     L[14] = dict(title="Two gates and a box", par=50, leader="fire", mods=[
         ("shared",), ("pool", "lava", 1.3, "high"), ("box",), ("pool", "water", 1.3, "low"),
         ("diamond", "white")])
-    L[15] = dict(title="Against the clock", par=40, mods=[
+    L[15] = dict(mirror=True, title="Against the clock", par=40, mods=[
         ("pool", "water", 1.2, "high"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("timed", 3),
         ("pool", "goo", 1.2)])
     L[16] = dict(title="The lever", par=40, mods=[
@@ -591,17 +676,17 @@ def normal_levels():
     L[17] = dict(title="The updraft", par=45, width=30, mods=[
         ("pool", "lava", 1.3, "low"), ("pool", "water", 1.3, "low"), ("step", 2.0, 0.8)],
         upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "water", 1.2), ("pool", "lava", 1.2)])
-    L[18] = dict(title="Timed ascent", par=50, width=34, leader="fire", mods=[
+    L[18] = dict(mirror=True, title="Timed ascent", par=50, width=34, leader="fire", mods=[
         ("pool", "water", 1.2, "low"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("snow", 3.0)],
         upper=[("pool", "goo", 1.0), ("pool", "lava", 1.2, "high"), ("pool", "water", 1.2, "high")])
     L[19] = dict(title="Lever, box and gate", par=60, leader="fire", mods=[
         ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("lever",), ("shared",),
         ("pool", "water", 1.2, "high")])
-    L[20] = dict(title="The ferry", par=45, mods=[
+    L[20] = dict(mirror=True, title="The ferry", par=45, mods=[
         ("pool", "water", 1.2, "low"), ("ferry", 4.5), ("pool", "lava", 1.2, "high"), ("box",),
         ("pool", "goo", 1.0)])
-    L[21] = dict(title="Gate, clock and updraft", par=60, width=40, leader="fire", mods=[
-        ("shared",), ("pool", "lava", 1.2, "low"), ("timed", 4), ("pool", "water", 1.2, "low")],
+    L[21] = dict(title="Beam, gate and updraft", par=60, width=40, leader="fire", mods=[
+        ("pool", "lava", 1.2, "low"), ("beam",), ("shared",), ("pool", "water", 1.2, "low")],
         upper=[("pool", "goo", 1.2), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
     return L
 
@@ -617,6 +702,7 @@ EASY_TITLES = {
     "freeze": ["Frost walk", "Icy tiles", "Cold floor"],
     "lever": ["Tip the plank", "Seesaw", "See it saw"],
     "step": ["One small step", "High step", "Hop over"],
+    "beam": ["Light the way", "Out of the light", "Sunbeam"],
 }
 
 
@@ -625,7 +711,7 @@ def easy_levels():
     L = {}
     used = {}
     mechanisms = [None, ("box",), ("shared",), ("timed", 5), ("snow", 3.0), ("ferry", 4.0), ("freeze", 3.0),
-                  ("lever",), ("step", 2.5, 0.6)]
+                  ("lever",), ("beam",), ("step", 2.5, 0.6)]
     for i in range(22, 51):
         k = i - 22
         mods = []
@@ -651,6 +737,7 @@ def easy_levels():
             spec["par"] += 10
         if "upper" in spec:
             spec["title"] += " and up"
+        spec["mirror"] = k % 2 == 1
         L[i] = spec
     return L
 
@@ -658,7 +745,7 @@ def easy_levels():
 def finale():
     return {51: dict(title="The last temple", par=60, width=44, mods=[
         ("pool", "water", 1.2, "low"), ("box",), ("pool", "lava", 1.2, "high"),
-        ("shared",), ("ferry", 4.5), ("snow", 2.5), ("timed", 4), ("lever",)],
+        ("shared",), ("ferry", 4.5), ("beam",), ("timed", 4), ("lever",)],
         upper=[("pool", "lava", 1.2, "low"), ("diamond", "white"), ("pool", "goo", 1.2)])}
 
 
@@ -670,15 +757,26 @@ def all_levels():
     return L
 
 
-# the levels other hands built, for the table
-OTHER_LEVELS = {
-    1: ("First steps", "water, lava"),
-    2: ("(built by hand, see its file)", ""),
-    3: ("(built by hand, see its file)", ""),
-    4: ("Gates and the lever", "shared buttons, box, push pad, timed button, lever, water, lava, goo"),
-    5: ("(built by hand, see its file)", "beams"),
-    6: ("(built by hand, see its file)", "beams"),
-}
+# titles of the levels other hands built; their mechanisms are read from their files
+OTHER_TITLES = {1: "First steps", 2: "Two of a kind", 3: "Up and over", 4: "Gates and the lever",
+                5: "The blue beam", 6: "The gold beam"}
+
+# what a level file shows, by the tags and components in it
+SIGNS = [("watter", "water"), ("\"Fire\"", "lava"), ("black", "goo"), ("\"snow\"", "snow"),
+         ("\"freeze\"", "frozen ground"), ("\"box\"", "box"), ("controllerRope\"", "shared buttons"),
+         ("controllerRope2", "button of its own"), ("deNut", "timed button"), ("gatCan", "lever"),
+         ("phanLuc", "push pad"), ("pad.tj", "push pad"), ("button_shared", "shared buttons"),
+         ("button_own", "button of its own"), ("\"tia", "beam"), ("guong", "mirrors"),
+         ("dongBang", "freeze"), ("tanBang", "melt"), ("moveGround", "moving ground"), ("xich", "chains"),
+         ("lever.tj", "lever"), ("hazard_water", "water"), ("hazard_fire", "lava"), ("hazard_black", "goo")]
+
+
+def mechanisms_of(index):
+    path = os.path.join(LEVELS, f"{index}.tmj")
+    if not os.path.exists(path):
+        return None
+    text = open(path).read()
+    return ", ".join(sorted({name for sign, name in SIGNS if sign in text}))
 
 
 def verify(which):
@@ -714,10 +812,11 @@ def write_table(rows):
     for i in range(1, 52):
         if i in rows:
             title, mechs, par = rows[i]
+            if not isinstance(par, int):
+                continue
             lines.append(f"| {i} | {title} | {mechs} | {par} s |")
-        elif i in OTHER_LEVELS:
-            title, mechs = OTHER_LEVELS[i]
-            lines.append(f"| {i} | {title} | {mechs} | |")
+        elif i in OTHER_TITLES and mechanisms_of(i) is not None:
+            lines.append(f"| {i} | {OTHER_TITLES[i]} | {mechanisms_of(i)} | {rows.get(-i, '')} |")
     with open(os.path.join(ROOT, "content", "levels.md"), "w") as f:
         f.write("\n".join(lines) + "\n")
 
@@ -742,6 +841,10 @@ def main(argv):
         print(f"won {len(won)} of {len(which)}; lost: {lost}")
         return 1 if lost else 0
     table = {i: (t, m, 5 * math.ceil(won.get(i, 0) / 60 / 5)) for i, (t, m) in rows.items()}
+    # the hand-built levels' par comes from their own replays
+    others = [i for i in OTHER_TITLES if os.path.exists(os.path.join(REPLAYS, f"{i}.replay"))]
+    for i, frames in verify(others).items():
+        table[-i] = f"{5 * math.ceil(frames / 60 / 5)} s"
     write_table(table)
     print(f"won {len(won)} of {len(which)}; lost: {lost}")
     return 1 if lost else 0

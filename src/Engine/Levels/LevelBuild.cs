@@ -240,7 +240,8 @@ internal sealed class LevelBuild
             e.Shape = place.Shape;
             so.Transform.LocalPosition = new Vector3(place.Position, settings.Z ?? 0f);
             if (place.RotationDegrees != 0) so.Transform.LocalRotation = MathX.FromZDegrees(place.RotationDegrees);
-            if (place.FlipX || place.FlipY) so.Transform.LocalScale = new Vector3(place.FlipX ? -1 : 1, place.FlipY ? -1 : 1, 1);
+            if (place.FlipX || place.FlipY || settings.ScaleX != null || settings.ScaleY != null)
+                so.Transform.LocalScale = new Vector3((place.FlipX ? -1 : 1) * (settings.ScaleX ?? 1f), (place.FlipY ? -1 : 1) * (settings.ScaleY ?? 1f), 1);
             // a prefab's objects stand where the prefab map draws them around its centre, relative to the placed object
             if (scope.Root != null) so.Transform.SetParent(scope.Root.So.Transform, worldPositionStays: false);
         }

@@ -9,7 +9,7 @@ public sealed class ObjectSettings
     public static readonly string[] Known =
     {
         "body", "trigger", "collider", "gravityScale", "mass", "friction", "density", "fixedRotation",
-        "parent", "prefab", "layer", "z", "survivesSceneLoad", "anchor", "onClick", "onPointerDown", "onPointerUp",
+        "parent", "prefab", "layer", "z", "scaleX", "scaleY", "survivesSceneLoad", "anchor", "onClick", "onPointerDown", "onPointerUp",
     };
 
     public static readonly string[] BodyKinds = { "static", "kinematic", "dynamic" };
@@ -19,6 +19,8 @@ public sealed class ObjectSettings
     public bool? Trigger;
     public string? Collider;
     public float? GravityScale, Mass, Friction, Density, Z;
+    /// <summary>Starting local scale factors (snow that widens from narrow, for one).</summary>
+    public float? ScaleX, ScaleY;
     public bool? FixedRotation, SurvivesSceneLoad;
     public int ParentId;
     public int? Layer;
@@ -69,6 +71,8 @@ public sealed class ObjectSettings
                 case "friction": s.Friction = Float(name, v, report); break;
                 case "density": s.Density = Float(name, v, report); break;
                 case "z": s.Z = Float(name, v, report); break;
+                case "scaleX": s.ScaleX = Float(name, v, report); break;
+                case "scaleY": s.ScaleY = Float(name, v, report); break;
                 case "layer":
                     if (FieldValues.TryRead(v, typeof(int), null, out var l, out _, out var le) && (int)l! is >= 0 and < 32) s.Layer = (int)l;
                     else report(name, le != "" ? le : "a layer is a number from 0 to 31");

@@ -5,8 +5,8 @@ namespace Engine.Tests.Reliability;
 
 public class SoakTests
 {
-    /// <summary>Frames of the short soak the suite runs: enough for every scene to load three times.</summary>
-    private const int ShortSoakFrames = 6000;
+    /// <summary>Frames of the short soak the suite runs: every scene loads about three times (57 scenes, 116 frames a visit).</summary>
+    private const int ShortSoakFrames = 20000;
 
     [Fact]
     public void A_short_seeded_soak_over_every_scene_finds_nothing()
