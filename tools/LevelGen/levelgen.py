@@ -489,6 +489,40 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             t.stop_at(pit0 - 0.5, 60, who=(leader,), kind="box pit")
             t.x = pit1
             uses.add("beam")
+        elif k == "freezepool":
+            # water too wide for the fire character to jump; the ice character stands on the button,
+            # the shutter slides out of the freezing beam and the water turns to snow for the fire
+            if leader != "ice":
+                raise ValueError(f"level {index}: the frozen pool needs the ice character in front")
+            s0 = t.x
+            bx = s0 + 1.0
+            p0 = s0 + 3.0
+            pw = m[1] if len(m) > 1 else 4.0
+            p1 = p0 + pw
+            cx = (p0 + p1) / 2
+            t.holes.append((p0, p1))
+            lvl.ground("under the pool", p0, 0, pw, floor - 1.0)
+            snow = lvl.rect("snow bridge", p0, floor - 1.0, pw, 1.0, "snow_block.tj", tag="snow",
+                            props=[{"name": "scaleX", "type": "float", "value": 0.05},
+                                   cls("tanBang", {"snowScaleMax": 1})])
+            lvl.objs[-1]["visible"] = False
+            pool = lvl.rect("pool", p0, floor - 1.0, pw, 1.0, "water_block.tj", tag="watter",
+                            props=[cls("dongBang", {"snow": snow, "snowScaleMax": 1})])
+            lvl.rect("pool surface", p0, floor - 0.05, pw, 0.2, "water_hazard.tj", tag="watter",
+                     props=[{"name": "parent", "type": "object", "value": pool}])
+            sy = lvl.H - 1.6
+            shutter = lvl.rect("shutter", cx - 0.6, sy - 0.9, 1.2, 0.25, "gate.tj")
+            lvl.button("shutter button", bx, floor, shutter, sy - 0.775, sy - 0.775, cx, shared=False)
+            # the button's markers slide the shutter sideways, out of the beam
+            lvl.objs[-2]["x"] = r((cx + 1.5) * PPU)
+            src_from = lvl.point("freezing beam from", cx, sy - 0.4)
+            src_to = lvl.point("freezing beam toward", cx, floor - 0.5)
+            lvl.rect("freezing beam", cx - 0.375, sy - 0.375, 0.75, 0.75, "beam_straight.tj",
+                     props=[cls("LineRenderer", {"width": 0.12, "color": "#ff5ab4ff", "pattern": 0, "sortingOrder": 3}),
+                            cls("tialv3", {"pos1": src_to, "pos2": src_from, "tiado": False})])
+            t.stop_at(bx, 200, who=("ice",), kind="freeze")
+            t.x = p1
+            uses.add("freezing beam")
         elif k == "lever":
             # a seesaw lying left end down: walked over to the right it tips and raises the gate
             # beyond its right end; the one who comes second jumps onto the raised left end
@@ -659,7 +693,7 @@ def normal_levels():
         ("pool", "water", 1.3, "low"), ("snow", 4.0), ("diamond", "white"), ("pool", "lava", 1.3, "low"),
         ("snow", 3.0), ("pool", "goo", 1.2)])
     L[11] = dict(title="Frozen ground", par=35, mods=[
-        ("freeze", 3.5), ("step", 2.0, 0.8), ("pool", "lava", 1.2, "high"), ("freeze", 5.0),
+        ("freeze", 3.5), ("step", 2.0, 0.8), ("pool", "lava", 1.2, "high"), ("freezepool", 4.0),
         ("diamond", "red"), ("pool", "water", 1.4, "low"), ("step", 1.5, 1.0)])
     L[12] = dict(mirror=True, title="The box", par=35, mods=[
         ("pool", "lava", 1.2, "low"), ("box",), ("pool", "water", 1.2, "low"), ("diamond", "white")])
@@ -703,6 +737,7 @@ EASY_TITLES = {
     "lever": ["Tip the plank", "Seesaw", "See it saw"],
     "step": ["One small step", "High step", "Hop over"],
     "beam": ["Light the way", "Out of the light", "Sunbeam"],
+    "freezepool": ["Frozen pond", "Ice bridge", "Cold light"],
 }
 
 
@@ -711,7 +746,7 @@ def easy_levels():
     L = {}
     used = {}
     mechanisms = [None, ("box",), ("shared",), ("timed", 5), ("snow", 3.0), ("ferry", 4.0), ("freeze", 3.0),
-                  ("lever",), ("beam",), ("step", 2.5, 0.6)]
+                  ("lever",), ("beam",), ("freezepool", 3.6), ("step", 2.5, 0.6)]
     for i in range(22, 51):
         k = i - 22
         mods = []
@@ -729,7 +764,7 @@ def easy_levels():
         names = EASY_TITLES[mech[0] if mech else None]
         used[names[0]] = used.get(names[0], -1) + 1
         spec = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
-                    leader="fire" if k % 4 == 3 else "ice")
+                    leader="fire" if k % 4 == 3 and mech != ("freezepool", 3.6) else "ice")
         if k % 6 == 5:
             # a few easy levels end with a ride up the push pad to a short upper floor
             spec["width"] = 30 + (k % 3)
@@ -744,9 +779,9 @@ def easy_levels():
 
 def finale():
     return {51: dict(title="The last temple", par=60, width=44, mods=[
-        ("pool", "water", 1.2, "low"), ("box",), ("pool", "lava", 1.2, "high"),
-        ("shared",), ("ferry", 4.5), ("beam",), ("timed", 4), ("lever",)],
-        upper=[("pool", "lava", 1.2, "low"), ("diamond", "white"), ("pool", "goo", 1.2)])}
+        ("box",), ("pool", "lava", 1.2, "high"), ("shared",), ("ferry", 4.5), ("beam",),
+        ("freezepool", 4.0), ("timed", 4)],
+        upper=[("pool", "water", 1.2, "high"), ("diamond", "white"), ("pool", "goo", 1.2)])}
 
 
 def all_levels():
@@ -754,12 +789,13 @@ def all_levels():
     L.update(normal_levels())
     L.update(easy_levels())
     L.update(finale())
+    L.pop(20)  # built by hand: content/scenes/levels/20.tmj
     return L
 
 
 # titles of the levels other hands built; their mechanisms are read from their files
 OTHER_TITLES = {1: "First steps", 2: "Two of a kind", 3: "Up and over", 4: "Gates and the lever",
-                5: "The blue beam", 6: "The gold beam"}
+                5: "The blue beam", 6: "The gold beam", 20: "Chains and the ferry"}
 
 # what a level file shows, by the tags and components in it
 SIGNS = [("watter", "water"), ("\"Fire\"", "lava"), ("black", "goo"), ("\"snow\"", "snow"),
