@@ -27,8 +27,68 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer _renderer = null!;
     private DebugOverlay _overlay = null!;
     private bool _focused = true;
+    /// <summary>F12 saves the next drawn frame here.</summary>
+    private string? _screenshotNext;
+    private Engine.Settings.WindowMode _windowMode = Engine.Settings.WindowMode.Windowed;
+    private float _windowScale = 1f;
+    private OptionsScreen? _optionsScreen;
+    private HudExtras? _hud;
+    private Engine.Settings.GameOptions _options = new();
+    private readonly Game.OptionsRequest _optionsRequest = new();
 
-    public DesktopHost(GameRuntime runtime) { _runtime = runtime; }
+    public DesktopHost(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Services.Set(_optionsRequest);
+        _windowInput.PadPlugged = on => runtime.Log.Write(on ? "gamepad connected" : "gamepad disconnected");
+    }
+
+    /// <summary>The options in effect (window, sound, drawing, keys).</summary>
+    public Engine.Settings.GameOptions Options => _options;
+
+    /// <summary>Turns on the options screen (F10, or an options button in a scene) and the prompts and stats over levels; changes are applied at once and handed to <paramref name="save"/>.</summary>
+    public void EnableOptions(Game.UiStrings text, Action<Engine.Settings.GameOptions> save)
+    {
+        _hud = new HudExtras(text);
+        _optionsScreen = new OptionsScreen(text) { Options = _options };
+        _optionsScreen.Changed = o => { ApplyOptions(o); save(o); };
+        // the key that closed the screen (Escape, Enter) must not reach the game as a fresh press
+        _optionsScreen.Closed = () => _windowInput.MaskHeldKeys();
+    }
+
+    /// <summary>Puts options into effect; before <see cref="Open"/> only the non-window parts apply (the window ones follow at open).</summary>
+    public void ApplyOptions(Engine.Settings.GameOptions o)
+    {
+        _options = o;
+        if (_optionsScreen != null) _optionsScreen.Options = o;
+        _windowInput.Bindings = o.Keys;
+        _runtime.Audio.MasterVolume = o.MasterVolume;
+        if (_renderer != null) { _renderer.ReduceMotion = o.ReduceMotion; _renderer.TextScale = o.TextScale; }
+        if (!(bool)Raylib.IsWindowReady()) return;
+        if (o.WindowMode != _windowMode) SetWindowMode(o.WindowMode);
+        if (_windowMode == Engine.Settings.WindowMode.Windowed && o.WindowScale != _windowScale)
+        {
+            _windowScale = o.WindowScale;
+            Raylib.SetWindowSize((int)(DefaultWindowWidth * o.WindowScale), (int)(DefaultWindowHeight * o.WindowScale));
+        }
+    }
+
+    private void SetWindowMode(Engine.Settings.WindowMode mode)
+    {
+        // back to a window first, then into the new mode
+        if (_windowMode == Engine.Settings.WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (_windowMode == Engine.Settings.WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        if (mode == Engine.Settings.WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (mode == Engine.Settings.WindowMode.Fullscreen)
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else Raylib.SetWindowSize((int)(DefaultWindowWidth * _options.WindowScale), (int)(DefaultWindowHeight * _options.WindowScale));
+        _windowMode = mode;
+        _windowScale = _options.WindowScale;
+    }
 
     /// <summary>Where frame input comes from: the window, or a replay.</summary>
     public IInputSource? InputOverride { get; set; }
@@ -53,16 +113,28 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
-        if (fullscreen) ToggleFullscreen();
+        var wanted = _options.WindowMode;
+        _windowMode = Engine.Settings.WindowMode.Windowed;
+        if (fullscreen) wanted = Engine.Settings.WindowMode.Borderless;
         _text = new TextDrawer(Path.Combine(contentFolder, "fonts"), _runtime.Log);
         _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log, _text);
         _renderer = new SceneRenderer(_textures, _text) { VirtualWidth = _runtime.ScreenWidth, VirtualHeight = _runtime.ScreenHeight };
         _overlay = new DebugOverlay(_text);
+        if (!hidden) { var o = _options; ApplyOptions(o); if (wanted != _windowMode) SetWindowMode(wanted); }
+        else { _renderer.ReduceMotion = _options.ReduceMotion; _renderer.TextScale = _options.TextScale; }
         if (withGui) Gui = new ImGuiLayer(_runtime.Log, Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
         _focused = (bool)Raylib.IsWindowFocused();
     }
 
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private void ToggleFullscreen()
+    {
+        var next = _windowMode == Engine.Settings.WindowMode.Windowed ? Engine.Settings.WindowMode.Borderless : Engine.Settings.WindowMode.Windowed;
+        SetWindowMode(next);
+        _options.WindowMode = next;
+    }
+
+    /// <summary>The options screen is open: the game stands still until it closes.</summary>
+    public bool OptionsOpen => _optionsScreen?.IsOpen ?? false;
 
     /// <summary>Plays until the window closes or the game quits; with a frame count, runs exactly that many frames (one per draw), saves a screenshot and stops.</summary>
     public void Run(int? exactFrames = null, string? screenshot = null)
@@ -77,6 +149,11 @@ public sealed class DesktopHost : IDisposable
             UpdateLetterbox();
             if (exactFrames == null) TrackFocus();
 
+            if (_optionsScreen != null && exactFrames == null)
+            {
+                if (_optionsRequest.Take() && !_optionsScreen.IsOpen) _optionsScreen.Open();
+                if (_optionsScreen.IsOpen) { _optionsScreen.HandleInput(); last = clock.Elapsed.TotalSeconds; acc = 0; Draw(null); continue; }
+            }
             if (exactFrames != null) { Simulate(); done++; }
             else
             {
@@ -107,6 +184,9 @@ public sealed class DesktopHost : IDisposable
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
         _windowInput.SuppressEnter = alt;
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F12))
+            _screenshotNext = Path.Combine(Engine.Services.ContentPaths.DataFolder(), "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F10) && _optionsScreen is { IsOpen: false } && InputOverride == null) _optionsScreen.Open();
     }
 
     private void TrackFocus()
@@ -130,6 +210,7 @@ public sealed class DesktopHost : IDisposable
 
     internal void Draw(string? screenshot)
     {
+        if (screenshot == null && _screenshotNext != null) { screenshot = _screenshotNext; _screenshotNext = null; }
         var scene = _runtime.ActiveScene;
         Raylib.BeginDrawing();
         // clearing to the camera's colour paints the background in the same pass (one full-screen fill less
@@ -145,7 +226,9 @@ public sealed class DesktopHost : IDisposable
             _renderer.DrawWorld(scene);
             if (_overlay.Visible) _overlay.Draw(scene, _renderer.ViewOf(scene));
             _renderer.DrawUi(scene);
+            _hud?.Draw(_text, _runtime, scene, _options.Keys, _windowInput.PadLastUsed, _options.TextScale);
         }
+        _optionsScreen?.Draw(_text, _runtime.ScreenWidth, _runtime.ScreenHeight);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(lb);

@@ -57,6 +57,18 @@ public static class Program
         runtime.Services.Set(GameScenes.LoadAnimations(content, log));
 
         using var host = new DesktopHost(runtime);
+        Game.LevelStatsKeeper.Install(runtime);
+        Game.RestartKey.Install(runtime);
+        // a replay, a screenshot or a benchmark plays with the default options, so it runs the same on every machine
+        bool playerRun = options.ReplayFile == null && options.ScreenshotFile == null && options.BenchFrames == null;
+        var gameOptions = new Engine.Settings.GameOptions();
+        if (playerRun)
+        {
+            var store = new Engine.Settings.GameOptionsStore(ContentPaths.DataFolder(), log);
+            gameOptions = store.Load();
+            host.ApplyOptions(gameOptions);
+            host.EnableOptions(Game.UiStrings.Load(content, log), o => store.Save(o));
+        }
         // Ctrl+C and a polite kill close the window the normal way, so progress is saved
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.CloseRequested = true; });
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.CloseRequested = true; });
@@ -76,7 +88,7 @@ public static class Program
                     start = level.Index;
                 }
             }
-            host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null);
+            host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null && gameOptions.VSync);
             host.OverlayVisible = options.Overlay;
             runtime.LoadNow(start);
             if (firstFrame) return FirstFrame.Run(host);

@@ -12,6 +12,10 @@ public sealed class RaylibInput : IInputSource
     private const int Pad = 0;
 
     private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _physical = new bool[(int)Key.Count];
+    private bool _padWasAvailable;
+    private readonly bool[] _masked = new bool[(int)Key.Count];
+    private bool _maskPending;
     private readonly InputSnapshot _previous = new();
 
     /// <summary>Where the virtual screen sits in the window this frame (set by the host).</summary>
@@ -26,14 +30,34 @@ public sealed class RaylibInput : IInputSource
     /// <summary>A gamepad button that stands for the on-screen swap button is held (Y or a shoulder).</summary>
     public bool PadSwapHeld { get; private set; }
 
+    /// <summary>The player's key bindings; the bound keys arrive as the keys the game reads (null: the keys as they are).</summary>
+    public Engine.Settings.KeyBindings? Bindings { get; set; }
+    /// <summary>True when the pad was the device last used, so prompts show its buttons.</summary>
+    public bool PadLastUsed { get; private set; }
+    /// <summary>Told when a pad is plugged in (true) or pulled out (false); the pad is looked for every frame.</summary>
+    public Action<bool>? PadPlugged { get; set; }
+
+    /// <summary>Keys held now are hidden from the game until they are let go.</summary>
+    public void MaskHeldKeys() => _maskPending = true;
+
     public void Fill(InputSnapshot into, long frame)
     {
         for (int i = 1; i < _held.Length; i++)
         {
             var rk = KeyMap.ToRaylib((Key)i);
-            _held[i] = rk != KeyboardKey.Null && (bool)Raylib.IsKeyDown(rk);
+            _physical[i] = rk != KeyboardKey.Null && (bool)Raylib.IsKeyDown(rk);
+            if (_physical[i]) PadLastUsed = false;
         }
-        if (SuppressEnter) _held[(int)Key.Enter] = false;
+        if (SuppressEnter) _physical[(int)Key.Enter] = false;
+        for (int i = 1; i < _physical.Length; i++)
+        {
+            if (_maskPending && _physical[i]) _masked[i] = true;
+            if (!_physical[i]) _masked[i] = false;
+            if (_masked[i]) _physical[i] = false;
+        }
+        _maskPending = false;
+        if (Bindings != null) Bindings.MapInto(_physical, _held);
+        else Array.Copy(_physical, _held, _held.Length);
         ReadGamepad();
         into.SetHeldFrom(_held, _previous);
 
@@ -48,9 +72,14 @@ public sealed class RaylibInput : IInputSource
     private void ReadGamepad()
     {
         PadSwapHeld = false;
-        if (!(bool)Raylib.IsGamepadAvailable(Pad)) return;
+        bool available = (bool)Raylib.IsGamepadAvailable(Pad);
+        if (available != _padWasAvailable) { _padWasAvailable = available; PadPlugged?.Invoke(available); if (!available) PadLastUsed = false; }
+        if (!available) return;
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+            if ((bool)Raylib.IsGamepadButtonPressed(Pad, b)) { PadLastUsed = true; break; }
         float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
         float y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (MathF.Abs(x) > StickThreshold || MathF.Abs(y) > StickThreshold) PadLastUsed = true;
         if (x < -StickThreshold || Down(GamepadButton.LeftFaceLeft)) _held[(int)Key.Left] = true;
         if (x > StickThreshold || Down(GamepadButton.LeftFaceRight)) _held[(int)Key.Right] = true;
         if (y > StickThreshold || Down(GamepadButton.LeftFaceDown)) _held[(int)Key.Down] = true;

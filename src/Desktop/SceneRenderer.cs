@@ -31,6 +31,10 @@ public sealed class SceneRenderer
 
     public float VirtualWidth { get; set; } = GameRuntime.ScreenWidthDefault;
     public float VirtualHeight { get; set; } = GameRuntime.ScreenHeightDefault;
+    /// <summary>Reduce flashing: beams are drawn without their glow halo (the options' accessibility switch; drawing only).</summary>
+    public bool ReduceMotion { get; set; }
+    /// <summary>Label text size relative to the designed size.</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>Sprites and lines drawn in the last frame (for the benchmark and the overlay).</summary>
     public int LastWorldItems { get; private set; }
@@ -136,7 +140,7 @@ public sealed class SceneRenderer
         var glow = lr.color.ToRaylib(GlowAlpha);
         var core = lr.color.Brighter(CoreWhiteness);
         // the glow goes under the whole line first so joints do not stack it twice
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = ReduceMotion ? 1 : 0; pass < 2; pass++)
         {
             float wpx = pass == 0 ? width * GlowWidthFactor : width;
             var col = pass == 0 ? glow : core;
@@ -270,6 +274,6 @@ public sealed class SceneRenderer
     private void DrawLabel(Label l, Engine.Drawing.Rect r)
     {
         if (l.color.A <= 0 || string.IsNullOrEmpty(l.text)) return;
-        _text.DrawInRect(l.text, r, l.fontSize, l.align, l.color.ToRaylib());
+        _text.DrawInRect(l.text, r, l.fontSize * TextScale, l.align, l.color.ToRaylib());
     }
 }

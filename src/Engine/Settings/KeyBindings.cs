@@ -118,6 +118,24 @@ public sealed class KeyBindings
         return c;
     }
 
+    /// <summary>The key the game reads for an action: the bound keys arrive as it.</summary>
+    public static Key GameKey(GameAction a) => DefaultKey(a);
+
+    /// <summary>
+    /// Turns the keys held on the keyboard into the keys the game reads: each action's game key is held while one of
+    /// its bound keys is, every other key passes through. With the defaults the output equals the input.
+    /// </summary>
+    public void MapInto(bool[] physical, bool[] into)
+    {
+        Array.Copy(physical, into, Math.Min(physical.Length, into.Length));
+        foreach (var a in Actions)
+        {
+            int g = (int)GameKey(a);
+            if (g >= into.Length) continue;
+            into[g] = Held(a, k => (int)k < physical.Length && physical[(int)k]);
+        }
+    }
+
     /// <summary>Bindings read from a file: every action listed with a key first, no key twice, none reserved; else null with the reason.</summary>
     public static KeyBindings? TryFrom(IReadOnlyDictionary<GameAction, (Key first, Key second)> keys, out string? problem)
     {

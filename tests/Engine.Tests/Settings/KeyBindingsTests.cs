@@ -87,4 +87,31 @@ public sealed class KeyBindingsTests
             AssertWhole(b);
         }
     }
+
+    private static bool[] Held(params Key[] keys)
+    {
+        var a = new bool[(int)Key.Count];
+        foreach (var k in keys) a[(int)k] = true;
+        return a;
+    }
+
+    [Fact]
+    public void Bound_keys_arrive_as_the_keys_the_game_reads_and_the_defaults_change_nothing()
+    {
+        var b = new KeyBindings();
+        var outp = new bool[(int)Key.Count];
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k is Key.None or Key.Count) continue;
+            b.MapInto(Held(k), outp);
+            Assert.Equal(Held(k), outp);
+        }
+
+        Assert.True(b.Bind(GameAction.Left, 1, Key.A));
+        Assert.True(b.Bind(GameAction.Jump, 0, Key.Space));
+        b.MapInto(Held(Key.A, Key.Space), outp);
+        Assert.True(outp[(int)Key.Left] && outp[(int)Key.Up]);
+        b.MapInto(Held(Key.Up), outp);
+        Assert.False(outp[(int)Key.Up]);               // the arrow no longer jumps
+    }
 }

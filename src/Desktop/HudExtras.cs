@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Settings;
+using Engine.UI;
+using Game;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>What the desktop draws over a level beside its own interface: key or pad prompts under the on-screen buttons and the level's stats on the victory panel.</summary>
+public sealed class HudExtras
+{
+    private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f;
+    private static readonly (string button, GameAction action)[] Prompts =
+    {
+        (ControlKeys.LeftButton, GameAction.Left), (ControlKeys.RightButton, GameAction.Right),
+        (ControlKeys.JumpButton, GameAction.Jump), (ControlKeys.SwapButton, GameAction.Swap),
+    };
+
+    private readonly UiStrings _text;
+    public HudExtras(UiStrings text) { _text = text; }
+
+    public void Draw(TextDrawer text, GameRuntime runtime, Scene scene, KeyBindings keys, bool pad, float textScale)
+    {
+        var im = scene.FindComponent<InputManager>();
+        if (im == null) return;
+        bool panelShown = (im.popPause?.ActiveSelf ?? false) || (im.popVic?.ActiveSelf ?? false) || (im.popGO?.ActiveSelf ?? false);
+        if (!panelShown)
+            foreach (var (name, action) in Prompts)
+            {
+                var o = scene.Find(name);
+                if (o == null || !o.ActiveInHierarchy || !o.TryGet<RectTransform>(out var rt)) continue;
+                var r = rt.ScreenRect;
+                var (a, b) = keys.Of(action);
+                string label = pad ? _text["prompt.pad." + action] : b == Engine.Input.Key.None ? a.ToString() : a + " / " + b;
+                float size = PromptSize * textScale;
+                var m = text.Measure(label, size);
+                // above the button: the walk and jump buttons sit on the bottom edge of the screen
+                var at = new Vector2(r.X + (r.Width - m.X) / 2f, r.Y - m.Y - PromptGap);
+                text.Draw(label, at + new Vector2(2, 2), size, new Color(0, 0, 0, 160));
+                text.Draw(label, at, size, new Color(255, 255, 255, 220));
+            }
+
+        if (im.popVic?.ActiveSelf == true && runtime.Services.Get<LevelStatsKeeper>()?.Current is { } stats)
+        {
+            string line = stats.Describe(k => _text[k]);
+            float size = StatsSize * textScale;
+            var m = text.Measure(line, size);
+            text.Draw(line, new Vector2((runtime.ScreenWidth - m.X) / 2f, StatsY), size, new Color(255, 236, 170, 255));
+        }
+    }
+}
