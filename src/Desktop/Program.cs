@@ -55,6 +55,7 @@ public static class Program
         var runtime = new GameRuntime(list, source, prefs, log, audio);
         runtime.Services.Set<IBrowser>(new SystemBrowser(log));
         runtime.Services.Set(GameScenes.LoadAnimations(content, log));
+        runtime.Services.Set<ITextureMaker>(new RaylibTextureMaker(log));
 
         using var host = new DesktopHost(runtime);
         Game.LevelStatsKeeper.Install(runtime);

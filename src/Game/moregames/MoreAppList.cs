@@ -57,7 +57,8 @@ public static class MoreAppList
     }
 
     /// <summary>Forgets that the list was read (tests).</summary>
-    internal static void ResetForTests() { _loaded = false; Pending = Task.CompletedTask; }
+    /// <param name="readSettings">False: the list stays what the test put in <see cref="ConstantSdk.listMoreApp"/>, the shipped list is not read.</param>
+    internal static void ResetForTests(bool readSettings = true) { _loaded = !readSettings; Pending = Task.CompletedTask; }
 
     /// <summary>The entries of a list; null when the text is not a JSON array (logged).</summary>
     public static List<MoreAppObject>? Parse(string json, string sourceName, Log log)

@@ -28,7 +28,15 @@ public static class MoreGamesIcons
             done(null);
             yield break;
         }
-        var texture = runtime.Services.Get<ITextureMaker>()?.FromImage(download) ?? download;
+        // without a texture maker (headless) the download itself stands for the picture
+        var maker = runtime.Services.Get<ITextureMaker>();
+        var texture = maker == null ? download : maker.FromImage(download);
+        if (texture == null)
+        {
+            runtime.Log.Write($"more games: icon '{Shorten(address)}' not shown: the picture could not be made into a texture");
+            done(null);
+            yield break;
+        }
         download.Texture = texture;
         done(texture);
     }

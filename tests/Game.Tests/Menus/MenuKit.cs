@@ -31,7 +31,8 @@ internal static class MenuKit
         ConstantSdk.IDRewarded = "not cleared";
         ConstantSdk.listMoreApp = null;
         Type2Control.ObjLoadProfile = null;
-        MoreAppList.ResetForTests();
+        // scenes under test run on the list the test gives, not on the one content ships
+        MoreAppList.ResetForTests(readSettings: false);
     }
 
     public static SceneObject Obj(this Scene s, string name, bool active = true, SceneObject? parent = null)

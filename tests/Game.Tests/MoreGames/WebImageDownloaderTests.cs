@@ -124,6 +124,7 @@ public sealed class WebImageDownloaderTests : IDisposable
     {
         var host = Game.Tests.Menus.MenuKit.Host(new Engine.Scenes.CodeSceneSource()).Load(Game.SceneNames.Home);
         host.Runtime.Services.Set(GameSettings.Parse($$"""{ "moreAppList": "{{_base + path}}" }"""));
+        MoreAppList.ResetForTests();
         MoreAppList.EnsureLoaded(host.Runtime);
         var finished = await Task.WhenAny(MoreAppList.Pending, Task.Delay(TimeSpan.FromSeconds(20)));
         Assert.Same(MoreAppList.Pending, finished);
@@ -137,6 +138,7 @@ public sealed class WebImageDownloaderTests : IDisposable
     {
         var host = Game.Tests.Menus.MenuKit.Host(new Engine.Scenes.CodeSceneSource()).Load(Game.SceneNames.Home);
         host.Runtime.Services.Set(GameSettings.Parse("""{ "moreAppList": "../../etc/passwd" }"""));
+        MoreAppList.ResetForTests();
         MoreAppList.EnsureLoaded(host.Runtime);
         Assert.Null(ConstantSdk.listMoreApp);
         Assert.Contains("more games: the more-app list '../../etc/passwd' is outside the content folder", host.Runtime.Log.Recent);
