@@ -234,6 +234,20 @@ class Track:
         self.obstacles.append(Obstacle(x, x, (), stop=(frames, set(who)), kind=kind))
 
 
+def lever_plank(lvl, apex, floor, fields):
+    """A lever base on the floor and the plank lying on it, left end down."""
+    lvl.add({"name": "lever base", "template": "../../templates/lever_base.tj",
+             "x": r((apex - 0.3125) * PPU), "y": r((lvl.H - floor) * PPU)})
+    tilt = -10.758
+    cx, cy = apex * PPU, (lvl.H - floor - 0.28 - 0.11) * PPU
+    w, h = 192.0, 14.08
+    th = math.radians(tilt)
+    x = cx - (w / 2 * math.cos(th) - h / 2 * math.sin(th))
+    y = cy - (w / 2 * math.sin(th) + h / 2 * math.cos(th))
+    lvl.add({"name": "lever", "template": "../../templates/lever.tj", "x": r(x), "y": r(y),
+             "width": w, "height": h, "rotation": tilt, "properties": [cls("gatCan", fields)]})
+
+
 def ground_track(lvl, start, end, floor_y=1.0):
     t = Track(lvl, floor_y, +1, start, end)
     t.snow_spans = []
@@ -315,7 +329,7 @@ def mirror_level(lvl):
                 if prop["name"] == "gatCan":
                     # tipped the other way, the lever's first side is now the open one
                     v = prop["value"]
-                    v["pos1"], v["pos2"] = v["pos2"], v["pos1"]
+                    v["pos1"], v["pos2"] = v.get("pos2"), v.get("pos1")
         elif o.get("template", "").endswith("lever_base.tj"):
             o["x"] = r(wpx - o["x"] - 40)
         elif o.get("width"):
@@ -523,27 +537,51 @@ def build(index, title, mods, lower=None, upper=None, width=None, leader="ice", 
             t.stop_at(bx, 200, who=("ice",), kind="freeze")
             t.x = p1
             uses.add("freezing beam")
+        elif k == "mirrorlever":
+            # the lever's other mode: tipped right end down it turns the mirror, whose second line
+            # then falls on the receiver in the floor and opens the gate
+            if mirror:
+                raise ValueError(f"level {index}: a mirror-mode lever cannot be mirrored (its angles are fixed)")
+            s0 = t.x
+            apex = s0 + 2.0
+            mx, sy = apex + 3.5, floor + 4.0
+            rx = mx - 0.59
+            g = mx + 2.2
+            t.holes.append((rx - 0.5, rx + 0.5))
+            lvl.ground("under the receiver", rx - 0.5, 0, 1.0, floor - 0.3)
+            lvl.rect("receiver", rx - 0.5, floor - 0.3, 1.0, 0.3, tag="pos",
+                     props=[cls("SpriteRenderer", {"sprite": "receiver"})])
+            mirror_id = lvl.rect("mirror", mx - 0.2, sy - 0.2, 0.4, 0.4, "mirror.tj")
+            aim2 = lvl.point("second line aim", mx - 3.0, sy + 0.5)
+            lvl.objs[-1]["properties"] = [{"name": "parent", "type": "object", "value": mirror_id}]
+            stand_in = lvl.point("second mirror stand-in", mx, sy + 2.0)
+            start = lvl.point("beam start", mx - 3.6, sy)
+            aim1 = lvl.point("beam aim", mx, sy)
+            line2 = lvl.add({"name": "beam after the mirror", "template": "../../templates/beam_line.tj",
+                             "x": r(mx * PPU), "y": r((lvl.H - sy) * PPU)})
+            gid, shut, opened = lvl.gate("mirror gate", g, floor, GATE_H)
+            lvl.wall("wall over mirror gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
+            gshut = lvl.point("mirror gate shut", g, shut)
+            gopen = lvl.point("mirror gate open", g, opened)
+            lvl.rect("two-line beam", mx - 4.0 - 0.375, sy - 0.375, 0.75, 0.75, "beam_two.tj",
+                     props=[cls("tia2", {"pos1": aim1, "pos2": start, "pos3": aim2, "lr2": line2,
+                                         "Rope2": gid, "posR3": gopen, "posR4": gshut})])
+            lever_plank(lvl, apex, floor, {"guong": mirror_id, "guong2": stand_in})
+            t.obstacles.append(Obstacle(apex - 1.5, apex - 1.5, (follower,), lead=STEP_LEAD, kind="lever end"))
+            t.stop_at(g - 1.0, 330, kind="mirror lever")
+            t.x = g + 1.0
+            uses.add("lever with a mirror")
         elif k == "lever":
             # a seesaw lying left end down: walked over to the right it tips and raises the gate
             # beyond its right end; the one who comes second jumps onto the raised left end
             s0 = t.x
             apex = s0 + 2.0
-            lvl.add({"name": "lever base", "template": "../../templates/lever_base.tj",
-                     "x": r((apex - 0.3125) * PPU), "y": r((lvl.H - floor) * PPU)})
-            tilt = -10.758
-            cx, cy = apex * PPU, (lvl.H - floor - 0.28 - 0.11) * PPU
-            w, h = 192.0, 14.08
-            th = math.radians(tilt)
-            x = cx - (w / 2 * math.cos(th) - h / 2 * math.sin(th))
-            y = cy - (w / 2 * math.sin(th) + h / 2 * math.cos(th))
             g = apex + 1.5 + 1.1
             gid, shut, opened = lvl.gate("lever gate", g, floor, GATE_H)
             lvl.wall("wall over lever gate", g - 0.25, floor + GATE_H, 0.5, wall_top(g) - floor - GATE_H)
             up = lvl.point("lever gate open", g, floor + GATE_H * 1.5)
             down = lvl.point("lever gate shut", g, floor + GATE_H / 2)
-            lvl.add({"name": "lever", "template": "../../templates/lever.tj", "x": r(x), "y": r(y),
-                     "width": w, "height": h, "rotation": tilt,
-                     "properties": [cls("gatCan", {"Rope": gid, "pos1": up, "pos2": down})]})
+            lever_plank(lvl, apex, floor, {"Rope": gid, "pos1": up, "pos2": down})
             t.obstacles.append(Obstacle(apex - 1.5, apex - 1.5, (follower,), lead=STEP_LEAD, kind="lever end"))
             t.stop_at(apex + 1.2, int(GATE_H * 60) + BUTTON_WAIT, kind="lever")
             t.x = g + 1.0
@@ -706,7 +744,8 @@ def normal_levels():
         ("pool", "water", 1.2, "high"), ("timed", 4), ("pool", "lava", 1.2, "high"), ("timed", 3),
         ("pool", "goo", 1.2)])
     L[16] = dict(title="The lever", par=40, mods=[
-        ("pool", "water", 1.2, "low"), ("lever",), ("pool", "lava", 1.3, "high"), ("pool", "goo", 1.1)])
+        ("pool", "water", 1.2, "low"), ("lever",), ("pool", "lava", 1.3, "high"), ("mirrorlever",),
+        ("pool", "goo", 1.1)])
     L[17] = dict(title="The updraft", par=45, width=30, mods=[
         ("pool", "lava", 1.3, "low"), ("pool", "water", 1.3, "low"), ("step", 2.0, 0.8)],
         upper=[("pool", "goo", 1.2), ("diamond", "white"), ("pool", "water", 1.2), ("pool", "lava", 1.2)])
