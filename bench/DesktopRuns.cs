@@ -110,10 +110,10 @@ public sealed partial class DesktopRuns : IDisposable
     }
 
     /// <summary>Process start to the first drawn frame, in milliseconds, of the game (or of an empty raylib window).</summary>
-    public double FirstFrame(bool empty, string scene)
+    public (double ms, long peak) FirstFrame(bool empty, string scene)
     {
-        var (_, ms, _, _) = Run(empty ? "--first-frame-empty" : $"--first-frame --scene {scene}", FirstFrameMark);
-        return ms;
+        var (_, ms, peak, _) = Run(empty ? "--first-frame-empty" : $"--first-frame --scene {scene}", FirstFrameMark);
+        return (ms, peak);
     }
 
     /// <summary>The line the desktop prints right after its first EndDrawing in a --first-frame run.</summary>

@@ -99,12 +99,14 @@ public static class FrameCostHarness
         double rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
         double ratio = Samples.MedianOf(runs.Select(r => r.Ratio));
         double bytes = runs.Max(r => r.BytesPerFrame);
+        double rawBytes = runs.Max(r => r.RawBytesPerFrame);
         int gcs = runs.Max(r => r.Gen0Collections);
         Console.WriteLine($"{what}: {runs[0].Bodies} bodies; runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} ms, {r.BytesPerFrame:0.#} B")));
         Row($"{what}: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", targetsMedian ? $"< {FrameMedianTargetMs} ms" : "-", targetsMedian ? median < FrameMedianTargetMs : null);
         Row($"{what}: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
         Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
         Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
+        Row($"{what}: raw Aether bytes per frame", $"{rawBytes:0.#} B", "-", null);
     }
 
     private static double LoadMs(string content, int index)
@@ -152,10 +154,11 @@ public static class FrameCostHarness
             Row($"drawn level {scene}: p99 frame (empty loop)", $"{p99:0.00} ms ({ep99:0.00})", $"< {P99TargetMs} ms", p99 < P99TargetMs);
             Row($"drawn level {scene}: bytes per frame, draw + game", $"{runs.Max(r => r.DrawBytes):0.#} + {runs.Max(r => r.FrameBytes):0.#} B", "0 B", bytes == 0);
         }
-        var game = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")));
-        var empty = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")));
+        var games = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")).ToList();
+        var empties = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")).ToList();
+        double game = Samples.MedianOf(games.Select(g => g.ms)), empty = Samples.MedianOf(empties.Select(e => e.ms));
         Row("start to first frame, level 1 (empty window)", $"{game:0} ms ({empty:0})", $"<= {FirstFrameRatioTarget}x", game <= FirstFrameRatioTarget * empty);
-        Row("peak working set, desktop", Mb(peak), "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+        Row("peak working set, desktop --bench (empty window)", $"{Mb(peak)} ({Mb(empties.Max(e => e.peak))})", "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
     }
 
     private static void Row(string what, string figure, string target, bool? pass)

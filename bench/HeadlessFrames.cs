@@ -5,7 +5,7 @@ using Engine.Testing;
 namespace Bench;
 
 /// <summary>What one headless measurement of a loaded scene gave.</summary>
-public sealed record FrameCost(string Scene, int Bodies, Samples Frame, Samples Raw, double BytesPerFrame, int Gen0Collections)
+public sealed record FrameCost(string Scene, int Bodies, Samples Frame, Samples Raw, double BytesPerFrame, double RawBytesPerFrame, int Gen0Collections)
 {
     public double Ratio => Frame.Median / Raw.Median;
 }
@@ -16,16 +16,23 @@ public static class HeadlessFrames
     /// <summary>Frames run before measuring: every object has had its first-frame call and piles have settled.</summary>
     public const int WarmupFrames = 900;
     public const int MeasuredFrames = 600;
+    /// <summary>Physics steps the game clock runs in the measured frames (50 a second at 60 frames a second).</summary>
+    private const int StepsInMeasuredFrames = (int)(MeasuredFrames / (float)Engine.Timing.GameClock.FramesPerSecond / Engine.Timing.GameClock.FixedDeltaTime + 0.5f);
     /// <summary>Frames after which every body a level starts with has been made (the first frames may hold no physics step).</summary>
     private const int BodyFrames = 5;
 
     public static FrameCost Measure(HeadlessHost host)
     {
-        host.Step(WarmupFrames);
+        // the raw copy is made as soon as the scene's bodies exist, so both worlds start alike and warm up alike
         var adapter = PhysicsWorld2D.Of(host.Scene);
+        while (adapter.StepCount == 0 && host.Frame < BodyFrames) host.Step();
         var raw = RawWorld.CopyOf(adapter);
-        // raw warm-up with the same step count, so its caches and contacts are as settled
-        for (int i = 0; i < WarmupFrames; i++) raw.Step(Engine.Timing.GameClock.FixedDeltaTime);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            int before = adapter.StepCount;
+            host.Step();
+            for (int s = adapter.StepCount - before; s > 0; s--) raw.Step(Engine.Timing.GameClock.FixedDeltaTime);
+        }
 
         var frame = new double[MeasuredFrames];
         var rawMs = new double[MeasuredFrames];
@@ -47,9 +54,12 @@ public static class HeadlessFrames
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         host.Step(MeasuredFrames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        long r0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < StepsInMeasuredFrames; i++) raw.Step(Engine.Timing.GameClock.FixedDeltaTime);
+        long rawBytes = GC.GetAllocatedBytesForCurrentThread() - r0;
         Console.WriteLine($"  {host.Scene.Name}: awake bodies {Awake(adapter.Aether)} in the scene, {Awake(raw)} in the raw copy");
         return new FrameCost(host.Scene.Name, adapter.Aether.BodyList.Count, Samples.Of(frame), Samples.Of(rawMs),
-            bytes / (double)MeasuredFrames, GC.CollectionCount(0) - gc0);
+            bytes / (double)MeasuredFrames, rawBytes / (double)MeasuredFrames, GC.CollectionCount(0) - gc0);
     }
 
     private static int Awake(nkast.Aether.Physics2D.Dynamics.World w)

@@ -6,13 +6,14 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Bench;
 
-/// <summary>A made-up level of 300 objects: a walled floor, ledges, and a pile of boxes and balls with sprites, a quarter of them hearing their contacts.</summary>
+/// <summary>A made-up level of 300 objects: a walled floor, ledges, and three rows of boxes and balls with sprites, a quarter of them hearing their contacts.</summary>
 public static class SyntheticLevel
 {
     public const string Name = "synthetic";
     public const int Objects = 300;
     private const int Walls = 3, Ledges = 12;
-    private const int Columns = 25;
+    /// <summary>Boxes in a row: three short rows settle in a few seconds, as a level's props do.</summary>
+    private const int Columns = 95;
     /// <summary>Spacing of the pile's grid, in units.</summary>
     private const float Pitch = 0.6f;
     private const int ListenerEvery = 4;
@@ -31,14 +32,14 @@ public static class SyntheticLevel
 
     public static void Build(Scene s)
     {
-        (Vector2 at, Vector2 size)[] walls = { (new(0, -0.5f), new(18, 1)), (new(-9, 6), new(1, 14)), (new(9, 6), new(1, 14)) };
+        (Vector2 at, Vector2 size)[] walls = { (new(0, -0.5f), new(62, 1)), (new(-31, 6), new(1, 14)), (new(31, 6), new(1, 14)) };
         foreach (var (at, size) in walls) Static(s, "wall", at, size);
-        for (int i = 0; i < Ledges; i++) Static(s, "ledge" + i, new Vector2(-7.5f + (i % 6) * 3f, 9f + (i / 6) * 2f), new Vector2(1.2f, 0.2f));
+        for (int i = 0; i < Ledges; i++) Static(s, "ledge" + i, new Vector2(-25f + (i % 6) * 10f, 9f + (i / 6) * 2f), new Vector2(1.2f, 0.2f));
         int pile = Objects - Walls - Ledges;
         for (int i = 0; i < pile; i++)
         {
             var o = s.CreateObject("b" + i);
-            o.Transform.Position = new Vector3(-7.2f + (i % Columns) * Pitch, 0.5f + (i / Columns) * Pitch, 0);
+            o.Transform.Position = new Vector3(-28.5f + (i % Columns) * Pitch, 0.5f + (i / Columns) * Pitch, 0);
             o.AddComponent(new Rigidbody2D());
             o.AddComponent(i % 3 == 0 ? new CircleCollider2D { radius = 0.25f } : new BoxCollider2D { size = new(0.5f, 0.5f) });
             o.AddComponent(new SpriteRenderer { size = new(0.5f, 0.5f) });
