@@ -898,11 +898,11 @@ def write_table(rows):
 
 
 def main(argv):
-    specs = all_levels()
-    which = [int(a) for a in argv] or sorted(specs)
+    plans = all_levels()
+    which = [int(a) for a in argv] or sorted(plans)
     rows = {}
     for i in which:
-        s = dict(specs[i])
+        s = dict(plans[i])
         title = s.pop("title")
         par = s.pop("par")
         mods = s.pop("mods")
