@@ -803,17 +803,17 @@ def easy_levels():
         gap = round(2.3 + 0.1 * ((k * 5) % 9), 2)
         names = EASY_TITLES[mech[0] if mech else None]
         used[names[0]] = used.get(names[0], -1) + 1
-        spec = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
+        plan = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
                     leader="fire" if k % 4 == 3 and mech != ("freezepool", 3.6) else "ice")
         if k % 6 == 5:
             # a few easy levels end with a ride up the push pad to a short upper floor
-            spec["width"] = 30 + (k % 3)
-            spec["upper"] = [("pool", "goo" if k % 2 else "water", 1.0), ("diamond", "white")]
-            spec["par"] += 10
-        if "upper" in spec:
-            spec["title"] += " and up"
-        spec["mirror"] = k % 2 == 1
-        L[i] = spec
+            plan["width"] = 30 + (k % 3)
+            plan["upper"] = [("pool", "goo" if k % 2 else "water", 1.0), ("diamond", "white")]
+            plan["par"] += 10
+        if "upper" in plan:
+            plan["title"] += " and up"
+        plan["mirror"] = k % 2 == 1
+        L[i] = plan
     return L
 
 
@@ -898,11 +898,11 @@ def write_table(rows):
 
 
 def main(argv):
-    specs = all_levels()
-    which = [int(a) for a in argv] or sorted(specs)
+    plans = all_levels()
+    which = [int(a) for a in argv] or sorted(plans)
     rows = {}
     for i in which:
-        s = dict(specs[i])
+        s = dict(plans[i])
         title = s.pop("title")
         par = s.pop("par")
         mods = s.pop("mods")
