@@ -63,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         if (_optionsScreen != null) _optionsScreen.Options = o;
         _windowInput.Bindings = o.Keys;
         _runtime.Audio.MasterVolume = o.MasterVolume;
+        if (_runtime.Audio.Backend is RaylibAudioBackend ra) { ra.MusicVolume = o.MusicVolume; ra.EffectsVolume = o.EffectsVolume; }
         if (_renderer != null) { _renderer.ReduceMotion = o.ReduceMotion; _renderer.TextScale = o.TextScale; }
         if (!(bool)Raylib.IsWindowReady()) return;
         if (o.WindowMode != _windowMode) SetWindowMode(o.WindowMode);

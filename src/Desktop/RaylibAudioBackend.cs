@@ -26,6 +26,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Started;
     }
 
+    /// <summary>Looping clips are the music, the rest are effects: each kind has its own volume from the options, 0 to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+
+    private float Kind(bool loop) => Math.Clamp(loop ? MusicVolume : EffectsVolume, 0f, 1f);
+
     public RaylibAudioBackend(string soundsFolder, Log log)
     {
         _folder = soundsFolder;
@@ -46,7 +52,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!TryGet(clip, out var sound)) return 0;
         // one voice per clip: a clip started again restarts, as a single source does
         foreach (var (h, v) in _voices) if (v.Clip == clip) { _voices.Remove(h); break; }
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * Kind(loop));
         Raylib.PlaySound(sound);
         if (_paused) Raylib.PauseSound(sound);
         int handle = _next++;
@@ -78,7 +84,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetVolume(int handle, float volume)
     {
         if (_silent != null) { _silent.SetVolume(handle, volume); return; }
-        if (_voices.TryGetValue(handle, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        if (_voices.TryGetValue(handle, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f) * Kind(v.Loop));
     }
 
     public void Update(float unscaledDt)

@@ -43,7 +43,11 @@ class Level:
         self.index, self.title, self.W, self.H = index, title, width, height
         self.bg, self.colour = bg, colour
         self.objs = []
-        self.next_id = 100
+        # ids above every id of the skeleton: one reserved for the timed gate's slider, then ours
+        sk = json.load(open(SKELETON))
+        top = max(o["id"] for layer in sk["layers"] for o in layer.get("objects", []))
+        self.slider_object_id = max(99, top + 1)
+        self.next_id = self.slider_object_id + 1
         self.mechs = []
         self.slider_id = None
 
@@ -109,7 +113,7 @@ class Level:
         if self.slider_id is None:
             self.slider_id = -1  # placed in the UI layer when the map is written
             self.slider_seconds = seconds
-        return 99
+        return self.slider_object_id
 
     def gate(self, name, cx, floor, h):
         gid = self.rect(name, cx - 0.25, floor, 0.5, h, "gate.tj")
@@ -144,7 +148,7 @@ class Level:
                                      cls("SpriteRenderer", {"sprite": self.bg, "drawMode": "Tiled", "sortingOrder": -100})]}
         world["objects"] = [background] + kept + self.objs
         if self.slider_id is not None:
-            ui["objects"].append({"id": 99, "name": "timed gate time", "type": "", "x": 760, "y": 150,
+            ui["objects"].append({"id": self.slider_object_id, "name": "timed gate time", "type": "", "x": 760, "y": 150,
                                   "width": 400, "height": 36, "rotation": 0, "visible": True,
                                   "properties": [cls("Slider", {"minValue": 0, "maxValue": self.slider_seconds,
                                                                 "value": 0, "interactable": False}),
@@ -755,9 +759,6 @@ def normal_levels():
     L[19] = dict(title="Lever, box and gate", par=60, leader="fire", mods=[
         ("snow", 3.0), ("box",), ("pool", "lava", 1.2, "low"), ("lever",), ("shared",),
         ("pool", "water", 1.2, "high")])
-    L[20] = dict(mirror=True, title="The ferry", par=45, mods=[
-        ("pool", "water", 1.2, "low"), ("ferry", 4.5), ("pool", "lava", 1.2, "high"), ("box",),
-        ("pool", "goo", 1.0)])
     L[21] = dict(title="Beam, gate and updraft", par=60, width=40, leader="fire", mods=[
         ("pool", "lava", 1.2, "low"), ("beam",), ("shared",), ("pool", "water", 1.2, "low")],
         upper=[("pool", "goo", 1.2), ("pool", "water", 1.3, "high"), ("pool", "lava", 1.3, "high")])
@@ -802,17 +803,17 @@ def easy_levels():
         gap = round(2.3 + 0.1 * ((k * 5) % 9), 2)
         names = EASY_TITLES[mech[0] if mech else None]
         used[names[0]] = used.get(names[0], -1) + 1
-        spec = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
+        plan = dict(title=names[used[names[0]] % len(names)], par=20 + 5 * (1 if mech else 0), mods=mods, gap=gap,
                     leader="fire" if k % 4 == 3 and mech != ("freezepool", 3.6) else "ice")
         if k % 6 == 5:
             # a few easy levels end with a ride up the push pad to a short upper floor
-            spec["width"] = 30 + (k % 3)
-            spec["upper"] = [("pool", "goo" if k % 2 else "water", 1.0), ("diamond", "white")]
-            spec["par"] += 10
-        if "upper" in spec:
-            spec["title"] += " and up"
-        spec["mirror"] = k % 2 == 1
-        L[i] = spec
+            plan["width"] = 30 + (k % 3)
+            plan["upper"] = [("pool", "goo" if k % 2 else "water", 1.0), ("diamond", "white")]
+            plan["par"] += 10
+        if "upper" in plan:
+            plan["title"] += " and up"
+        plan["mirror"] = k % 2 == 1
+        L[i] = plan
     return L
 
 
@@ -828,7 +829,7 @@ def all_levels():
     L.update(normal_levels())
     L.update(easy_levels())
     L.update(finale())
-    L.pop(20)  # built by hand: content/scenes/levels/20.tmj
+    L.pop(20, None)  # built by hand: content/scenes/levels/20.tmj
     return L
 
 
@@ -897,11 +898,11 @@ def write_table(rows):
 
 
 def main(argv):
-    specs = all_levels()
-    which = [int(a) for a in argv] or sorted(specs)
+    plans = all_levels()
+    which = [int(a) for a in argv] or sorted(plans)
     rows = {}
     for i in which:
-        s = dict(specs[i])
+        s = dict(plans[i])
         title = s.pop("title")
         par = s.pop("par")
         mods = s.pop("mods")

@@ -208,6 +208,40 @@ public static class FieldValues
         return Fail($"expected object ids like \"12,15\", got {Describe(v)}", out error);
     }
 
+    /// <summary>Longest name path a reference may walk into nested prefabs.</summary>
+    public const int MaxReferencePathLength = 16;
+
+    /// <summary>Object references: what <see cref="TryReadIds"/> reads, and also strings "#12" or "#12/head/eye" (a part of the prefab placed as object 12), comma-separated for lists.</summary>
+    public static bool TryReadRefs(JsonElement v, bool single, out ObjectRef[]? refs, out string error)
+    {
+        refs = null; error = "";
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString() ?? "";
+            var parts = s.Trim() == "" ? Array.Empty<string>() : single ? new[] { s } : s.Split(',');
+            if (parts.Length > MaxListLength) return Fail($"a list of {parts.Length} references is too long", out error);
+            var r = new ObjectRef[parts.Length];
+            for (int i = 0; i < parts.Length; i++)
+                if (!TryParseRef(parts[i].Trim(), out r[i]))
+                    return Fail($"expected an object id or a part of a placed prefab like \"#12/head\", got \"{Clip(parts[i].Trim())}\"", out error);
+            refs = r; return true;
+        }
+        if (!TryReadIds(v, single, out var ids, out error)) return false;
+        refs = ids!.Select(id => new ObjectRef(id, Array.Empty<string>())).ToArray();
+        return true;
+    }
+
+    private static bool TryParseRef(string text, out ObjectRef r)
+    {
+        r = default;
+        var segs = text.TrimStart('#').Split('/');
+        if (segs.Length > MaxReferencePathLength + 1 || !int.TryParse(segs[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return false;
+        if (segs.Skip(1).Any(n => n == "")) return false;
+        if (id == 0 && segs.Length > 1) return false;
+        r = new ObjectRef(id, segs[1..]);
+        return true;
+    }
+
     private static bool Fail(string message, out string error) { error = message; return false; }
 
     /// <summary>A short description of a JSON value for messages.</summary>

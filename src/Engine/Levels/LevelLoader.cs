@@ -11,6 +11,7 @@ public sealed class LevelLoader
 
     private readonly Func<string, string?> _read;
     private readonly Dictionary<string, (TiledTemplate? Template, string? Error)> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (TiledMap? Map, string? Error)> _prefabs = new(StringComparer.Ordinal);
 
     /// <param name="readFile">Content-relative path → file text, or null when there is no such file.</param>
     public LevelLoader(Func<string, string?> readFile, ComponentRegistry? registry = null)
@@ -79,6 +80,26 @@ public sealed class LevelLoader
             catch (JsonException ex) { result = (null, $"template '{path}' is not valid JSON: {ex.Message}"); }
         }
         _templates[path] = result;
+        return result;
+    }
+
+    /// <summary>A prefab map by content-relative path, read once per loader.</summary>
+    internal (TiledMap? Map, string? Error) Prefab(string path)
+    {
+        if (_prefabs.TryGetValue(path, out var cached)) return cached;
+        (TiledMap?, string?) result;
+        var text = _read(path);
+        if (text == null) result = (null, $"prefab '{path}' is missing");
+        else
+        {
+            try
+            {
+                var m = JsonSerializer.Deserialize(text, TiledJson.Default.TiledMap);
+                result = m == null ? (null, $"prefab '{path}' holds no map") : (m, null);
+            }
+            catch (JsonException ex) { result = (null, $"prefab '{path}' is not valid JSON: {ex.Message}"); }
+        }
+        _prefabs[path] = result;
         return result;
     }
 

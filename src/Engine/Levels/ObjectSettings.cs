@@ -9,7 +9,7 @@ public sealed class ObjectSettings
     public static readonly string[] Known =
     {
         "body", "trigger", "collider", "gravityScale", "mass", "friction", "density", "fixedRotation",
-        "parent", "layer", "z", "scaleX", "scaleY", "survivesSceneLoad", "anchor", "onClick", "onPointerDown", "onPointerUp",
+        "parent", "prefab", "layer", "z", "scaleX", "scaleY", "survivesSceneLoad", "anchor", "onClick", "onPointerDown", "onPointerUp",
     };
 
     public static readonly string[] BodyKinds = { "static", "kinematic", "dynamic" };
@@ -25,6 +25,8 @@ public sealed class ObjectSettings
     public int ParentId;
     public int? Layer;
     public string? Anchor;
+    /// <summary>The prefab map whose objects become this object's parts.</summary>
+    public string? Prefab;
     /// <summary>Event property values by event name ("onClick", ...), in the order of their property names.</summary>
     public readonly List<(string Event, string Property, JsonElement Value, string? PropertyType)> Events = new();
     /// <summary>Component properties in the order of their names.</summary>
@@ -74,6 +76,10 @@ public sealed class ObjectSettings
                 case "layer":
                     if (FieldValues.TryRead(v, typeof(int), null, out var l, out _, out var le) && (int)l! is >= 0 and < 32) s.Layer = (int)l;
                     else report(name, le != "" ? le : "a layer is a number from 0 to 31");
+                    break;
+                case "prefab":
+                    if (v.ValueKind == JsonValueKind.String && (v.GetString() ?? "").Trim() != "") s.Prefab = v.GetString()!.Trim();
+                    else report(name, $"expected the path of a prefab map (\"../prefabs/fire.tmj\"), got {FieldValues.Describe(v)}");
                     break;
                 case "parent":
                     if (FieldValues.TryReadIds(v, true, out var ids, out var pe)) s.ParentId = ids![0];
