@@ -111,6 +111,9 @@ public sealed class SceneRenderer
             if (clip.Frames.Count == 0) return;
             name = anim.CurrentFrame ?? name;
         }
+        // an animated sprite with no picture at this moment is hidden, not a white box (sprite-less renderers without an
+        // animator stay flat colour quads: the test and bench scenes draw with them)
+        if (string.IsNullOrEmpty(name) && anim != null) return;
         bool flat = string.IsNullOrEmpty(name);
         bool tiled = sr.drawMode == SpriteDrawMode.Tiled && !flat;
         var pic = flat ? _textures.White : tiled ? _textures.GetRepeating(name) : _textures.Get(name);
