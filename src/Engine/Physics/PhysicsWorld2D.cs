@@ -333,6 +333,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
         link.ApplyMass();
         link.Body.Awake = true;
         if (link.Body.BodyType == BodyType.Static) link.Body.SetTransform(link.Body.Position, link.Body.Rotation);
+        // a shape that shrinks away from a resting body must let it know the contact ended
+        WakeTouching(link.Body);
     }
 
     private static void RecordPlacement(Collider2D c, in ShapeFrame frame)

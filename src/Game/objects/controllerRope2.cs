@@ -68,13 +68,52 @@ public class controllerRope2 : Component
         }
         RopeMotion.Step(nutbam, pos1nut, d);
         if (deNut == null) RopeMotion.Step(Rope, pos1, d);
-        else StartSequence(stopTime());
+        else AskCountdownStep();
+    }
+
+    // Each released frame asks for one countdown step in the next frame's sequence phase. One long-lived
+    // sequence runs them, so a released button allocates nothing per frame: a sequence per frame did.
+    private Sequence? _countdown;
+    /// <summary>The frame of the last ask not yet run (-1: none).</summary>
+    private long _askedFrame = -1;
+    /// <summary>An ask of an earlier frame is due in this frame's sequence phase (a newer ask took the frame slot).</summary>
+    private bool _earlierAskDue;
+
+    private void AskCountdownStep()
+    {
+        long frame = Runtime.Clock.FrameCount;
+        if (_countdown == null || _countdown.Finished)
+        {
+            // the sequence ends with the object switched off, and the asks waiting in it with it
+            _askedFrame = -1;
+            _earlierAskDue = false;
+            _countdown = StartSequence(RunCountdownSteps());
+        }
+        if (_askedFrame >= 0 && _askedFrame < frame) _earlierAskDue = true;
+        _askedFrame = frame;
+    }
+
+    private IEnumerator RunCountdownSteps()
+    {
+        while (true)
+        {
+            yield return null;
+            if (_earlierAskDue) _earlierAskDue = false;
+            else if (_askedFrame >= 0 && _askedFrame < Runtime.Clock.FrameCount) _askedFrame = -1;
+            else continue;
+            CountdownStep();
+        }
     }
 
     /// <summary>One countdown step, a frame after the release frame that started it; once the time is out it sends the rope back.</summary>
     public IEnumerator stopTime()
     {
         yield return new WaitSeconds(0f);
+        CountdownStep();
+    }
+
+    private void CountdownStep()
+    {
         t -= Runtime.Clock.DeltaTime;
         timeSlider.value = t;
         if (t < 0f)

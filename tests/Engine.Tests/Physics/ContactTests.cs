@@ -89,6 +89,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_static_shape_shrinking_away_from_a_sleeping_body_ends_their_contact()
+    {
+        // a chain that shortens away from a character pressed against it must let the character walk on
+        ContactLog top = null!;
+        var host = PhysicsKit.Run(s =>
+        {
+            s.Box("ground", Vector2.Zero, new Vector2(10, 1));
+            s.Box("wall", new Vector2(1f, 1.01f), Vector2.One);
+            top = s.Box("top", new Vector2(0, 1.01f), Vector2.One, BodyKind.Dynamic).Log();
+        });
+        host.Steps(200);
+        Assert.True(host.Scene.Find("top")!.Get<Rigidbody2D>().IsSleeping);
+        Assert.Equal(1, top.Count("begin", "wall"));
+        host.Scene.Find("wall")!.Get<BoxCollider2D>().size = new Vector2(0.2f, 1f);
+        host.Steps(5);
+        Assert.Equal(1, top.Count("end", "wall"));
+        Assert.Equal(0, top.Count("end", "ground"));
+    }
+
+    [Fact]
     public void A_contact_ends_on_separation_and_when_a_collider_is_switched_off_and_begins_again_when_switched_on()
     {
         ContactLog top = null!, ground = null!;

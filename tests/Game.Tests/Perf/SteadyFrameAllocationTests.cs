@@ -17,6 +17,8 @@ public class SteadyFrameAllocationTests
     [InlineData("2")]
     [InlineData("3")]
     [InlineData("10")]
+    [InlineData("15")] // timed rope buttons, released: one countdown step a frame
+    [InlineData("51")]
     public void A_steady_frame_of_an_idle_level_allocates_nothing(string level)
     {
         GameReplayTerms.ResetStatics();
