@@ -10,7 +10,7 @@ namespace Desktop;
 /// <summary>What the desktop draws over a level beside its own interface: key or pad prompts under the on-screen buttons and the level's stats on the victory panel.</summary>
 public sealed class HudExtras
 {
-    private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f;
+    private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f, GridSize = 22f, GridInset = 4f;
     private static readonly (string button, GameAction action)[] Prompts =
     {
         (ControlKeys.LeftButton, GameAction.Left), (ControlKeys.RightButton, GameAction.Right),
@@ -23,7 +23,7 @@ public sealed class HudExtras
     public void Draw(TextDrawer text, GameRuntime runtime, Scene scene, KeyBindings keys, bool pad, float textScale)
     {
         var im = scene.FindComponent<InputManager>();
-        if (im == null) return;
+        if (im == null) { DrawGrid(text, runtime, scene, textScale); return; }
         bool panelShown = (im.popPause?.ActiveSelf ?? false) || (im.popVic?.ActiveSelf ?? false) || (im.popGO?.ActiveSelf ?? false);
         if (!panelShown)
             foreach (var (name, action) in Prompts)
@@ -47,6 +47,26 @@ public sealed class HudExtras
             float size = StatsSize * textScale;
             var m = text.Measure(line, size);
             text.Draw(line, new Vector2((runtime.ScreenWidth - m.X) / 2f, StatsY), size, new Color(255, 236, 170, 255));
+        }
+    }
+
+    // the best time of every won level, along the bottom edge of its grid button
+    private static void DrawGrid(TextDrawer text, GameRuntime runtime, Scene scene, float textScale)
+    {
+        foreach (var b in scene.FindComponents<selectLevel>())
+        {
+            if (!b.Object.ActiveInHierarchy || !b.Object.TryGet<RectTransform>(out var rt)) continue;
+            var st = LevelStats.Read(runtime.Prefs, b.level);
+            if (!st.HasWin) continue;
+            var t = TimeSpan.FromMilliseconds(st.BestMilliseconds);
+            string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", (int)t.TotalMinutes, t.Seconds, t.Milliseconds / 100);
+            if (st.DiamondsTotal > 0) line += string.Format(System.Globalization.CultureInfo.InvariantCulture, "  {0}/{1}", st.DiamondsTaken, st.DiamondsTotal);
+            var r = rt.ScreenRect;
+            float size = GridSize * textScale;
+            var m = text.Measure(line, size);
+            var at = new Vector2(r.X + (r.Width - m.X) / 2f, r.Y + r.Height - m.Y - GridInset);
+            text.Draw(line, at + new Vector2(1, 1), size, new Color(0, 0, 0, 180));
+            text.Draw(line, at, size, new Color(255, 236, 170, 255));
         }
     }
 }

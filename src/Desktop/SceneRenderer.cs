@@ -201,10 +201,12 @@ public sealed class SceneRenderer
     public void DrawUi(Scene scene)
     {
         var objects = scene.Objects;
+        _clip.Begin(scene.Runtime);
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (o.DestroyPending || !o.ActiveInHierarchy || !o.TryGet<RectTransform>(out var rt)) continue;
+            if (!_clip.Enter(o)) continue;
             Engine.Drawing.Rect r = default;
             bool haveRect = false;
             var comps = o.Components;
@@ -222,7 +224,10 @@ public sealed class SceneRenderer
                 }
             }
         }
+        _clip.End();
     }
+
+    private readonly UiClip _clip = new();
 
     private void DrawImage(Image img, Engine.Drawing.Rect r)
     {

@@ -49,6 +49,7 @@ public sealed class EventSystem
             var o = objects[i];
             if (o.DestroyPending || !o.TryGet<RectTransform>(out var rt)) continue;
             if (!IsTarget(o) || !o.ActiveInHierarchy) continue;
+            if (!ScrollRect.ClipAllows(o, point)) continue; // hidden by a scroll view's edge
             if (rt.ScreenRect.Contains(point) && (best == null || DrawsAbove(o, best))) best = o;
         }
         return best;
@@ -79,6 +80,7 @@ public sealed class EventSystem
         _pressHandler = null; _pressHit = null;
         if (handler != null && !handler.IsDestroyed) Send<IPointerUpHandler>(handler, static h => h.OnPointerUp());
         if (pressedHit == null) return;
+        if (FindUp<ScrollRect>(pressedHit) is { Dragging: true }) return; // the press scrolled a list
         var button = FindUp<Button>(pressedHit);
         if (button == null || !button.interactable || !button.IsActiveAndEnabled) return;
         var now = HitTest(scene, point);

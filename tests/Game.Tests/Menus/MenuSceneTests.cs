@@ -80,7 +80,8 @@ public class MenuSceneTests
         Assert.True(Shown(host, "MoreGameQuit"));
         Assert.False(host.Runtime.QuitRequested);
         host.Step();
-        Assert.Single(host.Scene.FindComponents<itemMoreGame>()); // the panel shows one other game
+        var quitPanel = host.Scene.Objects.First(o => o.Name == "MoreGameQuit").Transform;
+        Assert.Single(host.Scene.FindComponents<itemMoreGame>(), i => i.Transform.IsChildOf(quitPanel)); // the panel shows one other game
         Click(host, "more game spot");
         Assert.Single(host.Browser.Opened, u => u.StartsWith("https://"));
         Click(host, "Quit");
