@@ -22,7 +22,10 @@ public static class Program
         var content = ContentPaths.FindContent();
         if (content == null)
         {
-            Console.Error.WriteLine("the content folder was not found (set FIRE_ICE_CONTENT or run from the game's folder; it holds scenes.json)");
+            var named = Environment.GetEnvironmentVariable("FIRE_ICE_CONTENT");
+            Console.Error.WriteLine(string.IsNullOrEmpty(named)
+                ? "the content folder was not found (set FIRE_ICE_CONTENT or run from the game's folder; it holds scenes.json)"
+                : $"the content folder {named} (FIRE_ICE_CONTENT) holds no scenes.json");
             return ExitUsage;
         }
 
@@ -91,6 +94,7 @@ public static class Program
             }
             host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null && gameOptions.VSync);
             host.OverlayVisible = options.Overlay;
+            log.Write("the game window opened");
             runtime.LoadNow(start);
             if (firstFrame) return FirstFrame.Run(host);
             if (options.BenchFrames is int benchFrames) return RenderBench.Run(host, runtime, benchFrames);

@@ -3,11 +3,12 @@ namespace Engine.Services;
 /// <summary>Finds the game's content folder and the user's data folder.</summary>
 public static class ContentPaths
 {
-    /// <summary>The content folder: $FIRE_ICE_CONTENT, else the nearest "content" folder holding scenes.json above the program or the working directory.</summary>
+    /// <summary>The content folder: $FIRE_ICE_CONTENT when set (null when it holds no scenes.json), else the nearest "content" folder holding scenes.json above the program or the working directory.</summary>
     public static string? FindContent()
     {
         var env = Environment.GetEnvironmentVariable("FIRE_ICE_CONTENT");
-        if (!string.IsNullOrEmpty(env) && File.Exists(Path.Combine(env, "scenes.json"))) return Path.GetFullPath(env);
+        // a folder named on purpose that holds no content is a mistake to report, not a hint to look elsewhere
+        if (!string.IsNullOrEmpty(env)) return File.Exists(Path.Combine(env, "scenes.json")) ? Path.GetFullPath(env) : null;
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

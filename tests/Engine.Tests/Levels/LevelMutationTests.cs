@@ -78,7 +78,7 @@ public class LevelMutationTests
         Assert.True(loaded > Cases / 20 && refused > Cases / 20, $"loaded {loaded}, refused {refused}");
     }
 
-    private static string Mutate(string text, Random rng)
+    internal static string Mutate(string text, Random rng)
     {
         var sb = new StringBuilder(text);
         int edits = 1 + rng.Next(3);

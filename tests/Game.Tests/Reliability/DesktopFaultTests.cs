@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Game.Tests.Window;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Reliability;
+
+/// <summary>The built desktop game started in a broken setting: no content, an unwritable data folder, no sound card. It exits or carries on with a clear message, never a stack trace.</summary>
+public sealed class DesktopFaultTests : IDisposable
+{
+    private const int Timeout = 120_000;
+    /// <summary>How long a player run may take to open its window and play, in milliseconds.</summary>
+    private const int PlayingWithin = 60_000;
+    private const string StackTraceMark = "   at ";
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-faults-").FullName;
+
+    public DesktopFaultTests(ITestOutputHelper output) { _out = output; }
+
+    private static ProcessStartInfo Game(string? display, string dataFolder, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopProcess.DesktopDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display ?? "";
+        psi.Environment["FIRE_ICE_DATA"] = dataFolder;
+        psi.Environment.Remove("FIRE_ICE_CONTENT");
+        return psi;
+    }
+
+    private static (int code, string stdout, string stderr) Finish(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout)) { p.Kill(entireProcessTree: true); p.WaitForExit(); return (-1, stdout.Result, "timed out\n" + stderr.Result); }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_content_folder_without_a_scene_list_gives_one_line_and_exit_2()
+    {
+        var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty-content")).FullName;
+        // the content is looked for before any window opens, so no display is needed to reach it
+        var psi = Game(":0", Path.Combine(_dir, "data"), "--scene", "1");
+        psi.Environment["FIRE_ICE_CONTENT"] = empty;
+        var (code, stdout, stderr) = Finish(psi);
+        Assert.Equal(2, code);
+        Assert.Equal($"the content folder {empty} (FIRE_ICE_CONTENT) holds no scenes.json", stderr.Trim());
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_falls_back_to_memory_with_a_warning_and_the_game_plays()
+    {
+        using var desktop = new DesktopProcess();
+        if (desktop.Display == null) { _out.WriteLine("SKIPPED: " + desktop.SkipReason); return; }
+        // under a plain file no folder can be made, whoever runs the test (root ignores read-only modes)
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var png = Path.Combine(_dir, "level.png");
+        var (code, stdout, stderr) = Finish(Game(desktop.Display, Path.Combine(blocker, "data"), "--scene", "1", "--screenshot", png, "--frames", "30"));
+        _out.WriteLine(stdout + "\n" + stderr);
+        Assert.True(code == 0, $"exit {code}:\n{stdout}\n{stderr}");
+        Assert.True(File.Exists(png), "the screenshot was not saved");
+        Assert.Single(stdout.Split('\n'), l => l.Contains("progress is kept in memory only", StringComparison.Ordinal));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    [Fact]
+    public void A_player_run_without_a_sound_card_plays_silent_and_closes_on_a_polite_kill()
+    {
+        using var desktop = new DesktopProcess();
+        if (desktop.Display == null) { _out.WriteLine("SKIPPED: " + desktop.SkipReason); return; }
+        var data = Path.Combine(_dir, "data");
+        using var p = Process.Start(Game(desktop.Display, data, "--scene", "1"))!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var seen = new System.Text.StringBuilder();
+        var playing = new TaskCompletionSource();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (seen) seen.AppendLine(e.Data);
+            if (e.Data.Contains("the game window opened", StringComparison.Ordinal)) playing.TrySetResult();
+        };
+        p.BeginOutputReadLine();
+        try
+        {
+            Assert.True(playing.Task.Wait(PlayingWithin), $"the game did not start playing:\n{seen}\n{(p.HasExited ? stderr.Result : "")}");
+            // SIGTERM, as a desktop session sends at log-out: the window closes the normal way
+            using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {p.Id}") { UseShellExecute = false })!) kill.WaitForExit();
+            Assert.True(p.WaitForExit(Timeout), "the game did not close after SIGTERM");
+            p.WaitForExit();
+        }
+        finally { if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(); } }
+        string output;
+        lock (seen) output = seen.ToString();
+        _out.WriteLine(output + "\n" + stderr.Result);
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}\n{stderr.Result}");
+        Assert.Contains("the game window closed", output);
+        if (!Directory.Exists("/dev/snd")) Assert.Single(output.Split('\n'), l => l.Contains("audio: no sound device; the game runs silent", StringComparison.Ordinal));
+        Assert.DoesNotContain(StackTraceMark, output + stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
