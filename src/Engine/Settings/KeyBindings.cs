@@ -132,8 +132,19 @@ public sealed class KeyBindings
         {
             int g = (int)GameKey(a);
             if (g >= into.Length) continue;
-            into[g] = Held(a, k => (int)k < physical.Length && physical[(int)k]);
+            into[g] = HeldIn(a, physical);
         }
+    }
+
+    // runs every frame: a lambda over the key array here allocated a closure and its delegates each time
+    private bool HeldIn(GameAction a, bool[] physical)
+    {
+        for (int s = 0; s < Slots; s++)
+        {
+            var k = _keys[(int)a, s];
+            if (k != Key.None && (int)k < physical.Length && physical[(int)k]) return true;
+        }
+        return false;
     }
 
     /// <summary>Bindings read from a file: every action listed with a key first, no key twice, none reserved; else null with the reason.</summary>
