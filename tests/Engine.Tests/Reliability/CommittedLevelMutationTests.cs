@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 
 namespace Engine.Tests.Reliability;
 
-/// <summary>Random damage to the shipped level and menu files and the templates they use: the scene either builds or the checker reports the loader's own error, never an exception of its own.</summary>
+/// <summary>The shipped scenes all build; random damage to them and the templates they use either still builds or gives the loader's own error, never an exception of its own.</summary>
 public class CommittedLevelMutationTests
 {
     /// <summary>Damaged copies built per scene; five scenes make three thousand in all.</summary>
@@ -21,6 +21,16 @@ public class CommittedLevelMutationTests
 
     private readonly ITestOutputHelper _out;
     public CommittedLevelMutationTests(ITestOutputHelper output) { _out = output; }
+
+    [Fact]
+    public void Every_scene_of_the_list_has_its_file_and_passes_the_checker()
+    {
+        var results = LevelChecker.CheckContent(ContentPaths.FindContent()!, out var listErrors);
+        Assert.Empty(listErrors);
+        Assert.NotEmpty(results);
+        var bad = results.Where(r => r.Stats == null).Select(r => $"{r.Entry.Name} ({r.Entry.File ?? "no file"}): {string.Join("; ", r.Errors)}").ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
 
     [Fact]
     public void Damaged_copies_of_the_shipped_scenes_give_the_loaders_own_error_only()
