@@ -49,6 +49,7 @@ public sealed class SoakCommand : ICliCommand
         if (r.MissingSceneLoads > 0) Console.WriteLine($"note: {r.MissingSceneLoads} load(s) of scenes whose file is not built yet went home instead");
         Console.WriteLine($"frames {r.Frames}, scene loads {r.SceneLoads}, deaths {r.Deaths}, wins {r.Wins}, script errors {r.ScriptErrors}, " +
                           $"peak managed memory {SoakRunner.Mb(r.PeakManagedBytes)}, final {SoakRunner.Mb(r.FinalManagedBytes)}");
+        Console.WriteLine($"through the game's buttons: revives {r.Trips.Revives}, replays {r.Trips.Replays}, level to menu {r.Trips.LevelToMenu}, menu to level {r.Trips.MenuToLevel}");
         if (r.Passed) { Console.WriteLine("soak passed"); return 0; }
         Console.WriteLine($"soak FAILED: {r.Problems.Count} problem(s)");
         foreach (var p in r.Problems) Console.WriteLine("  " + p);

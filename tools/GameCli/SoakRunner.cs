@@ -13,10 +13,16 @@ public sealed record SoakReport(
     long Frames, int SceneLoads, int MissingSceneLoads, int Deaths, int Wins, int ScriptErrors,
     long PeakManagedBytes, long FinalManagedBytes, IReadOnlyList<string> Scenes, IReadOnlyList<string> Problems)
 {
+    /// <summary>What the player did through the game's own buttons: revives taken, levels replayed, trips from a level to a menu and from a menu into a level.</summary>
+    public PlayerTrips Trips { get; init; } = new(0, 0, 0, 0);
+
     public bool Passed => Problems.Count == 0;
 }
 
-/// <summary>Plays every scene that has a file with a seeded random player (walks, jumps, clicks anywhere, presses Escape and the test keys, pauses and resumes the application) and watches for exceptions, broken numbers, piling objects and growing memory.</summary>
+/// <summary>Counts of what the random player did through the game's own buttons.</summary>
+public sealed record PlayerTrips(int Revives, int Replays, int LevelToMenu, int MenuToLevel);
+
+/// <summary>Plays every scene that has a file with a seeded random player (walks, jumps, clicks anywhere and on the buttons shown, so it swaps, pauses, takes or declines the revive, replays and goes home and back; presses Escape and the test keys; pauses and resumes the application) and watches for exceptions, broken numbers, piling objects and growing memory.</summary>
 public sealed class SoakRunner
 {
     /// <summary>Shortest and longest run of one random input, in frames.</summary>
@@ -33,6 +39,8 @@ public sealed class SoakRunner
     private const long MemorySlackBytes = 4L * 1024 * 1024;
     /// <summary>Unloaded scenes that may still be reachable after a full collection: the game keeps "the instance created last" of a few classes and an icon cache, each holding one earlier scene at most.</summary>
     private const int MaxKeptScenes = 16;
+    /// <summary>While a rewarded video shows, one input segment in this many may still press something (the close button among others).</summary>
+    private const int WatchOneIn = 12;
     /// <summary>Problems kept in the report; the rest are only counted.</summary>
     private const int MaxProblemsListed = 20;
 
@@ -51,6 +59,12 @@ public sealed class SoakRunner
         var rng = new Random(seed);
         var starts = new Dictionary<string, SceneStart>(StringComparer.Ordinal);
         int loads = 0, deaths = 0, wins = 0, scriptErrors = 0, missingLoads = 0, round = 0, survivorsAfterFirstRound = 0;
+        int revives = 0, replays = 0, home = 0, back = 0;
+        // loads the soak makes itself are not the player's; the rest came from a button of the game
+        bool soakLoading = false;
+        string? lastScene = null;
+        var characters = new List<Engine.Animation.Animator>();
+        Game.InputManager? manager = null;
         bool survivorsReported = false, keptReported = false;
         // every scene loaded so far; after a full collection only the active one should still be reachable
         var unloaded = new List<WeakReference<Scene>>();
@@ -61,6 +75,13 @@ public sealed class SoakRunner
             using var prefs = new FilePreferenceStore(dataFolder, log);
             var host = new HeadlessHost(list, new LevelSceneSource(contentFolder), prefs, log) { ThrowOnScriptErrors = false };
             var rt = host.Runtime;
+            // the clips' end events drive the game (a death ends in the revive offer, a win in its panel), so the soak plays them as the desktop does
+            var animationErrors = new List<string>();
+            var sprites = Directory.Exists(Path.Combine(contentFolder, "sprites"))
+                ? Directory.GetFiles(Path.Combine(contentFolder, "sprites"), "*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet(StringComparer.Ordinal)
+                : null;
+            rt.Services.Set(Engine.Animation.AnimationLoader.LoadFolder(Path.Combine(contentFolder, "animations"), sprites, animationErrors));
+            foreach (var e in animationErrors) Problem("animations: " + e);
             rt.Random = new Random(seed);
             rt.ScriptFailed += e => { scriptErrors++; Problem($"frame {played}, scene '{rt.ActiveScene?.Name}': {e}"); };
             var withFile = scenes.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
@@ -74,6 +95,16 @@ public sealed class SoakRunner
             rt.SceneLoaded += s =>
             {
                 loads++;
+                if (!soakLoading && lastScene != null)
+                {
+                    bool wasLevel = IsLevel(lastScene), isLevel = IsLevel(s.Name);
+                    if (s.Name == lastScene && isLevel) replays++;
+                    else if (wasLevel && !isLevel) home++;
+                    else if (!wasLevel && isLevel) back++;
+                }
+                lastScene = s.Name;
+                manager = s.FindComponent<Game.InputManager>();
+                characters = s.Objects.Where(o => o.Tag is "Player" or "PlayerIce").SelectMany(o => o.TryGet<Engine.Animation.Animator>(out var a) ? new[] { a } : Array.Empty<Engine.Animation.Animator>()).ToList();
                 unloaded.Add(new WeakReference<Scene>(s));
                 if (!starts.TryGetValue(s.Name, out var start)) starts[s.Name] = start = new SceneStart();
                 if (start.Check(s) is { } grew) Problem($"scene '{s.Name}' starts with more objects each time it loads: {grew}");
@@ -94,8 +125,11 @@ public sealed class SoakRunner
                 foreach (var entry in scenes.OrderBy(_ => rng.Next()).ToList())
                 {
                     if (played >= frames) break;
+                    soakLoading = true;
                     try { rt.LoadNow(entry.Index); }
                     catch (Exception ex) { Problem($"frame {played}: loading '{entry.Name}' threw {ex.GetType().Name}: {ex.Message}"); continue; }
+                    finally { soakLoading = false; }
+                    wasDead = false;
                     long end = Math.Min(frames, played + visitFrames);
                     while (played < end)
                     {
@@ -103,15 +137,20 @@ public sealed class SoakRunner
                         appPaused = ChooseInput(host, rng, appPaused);
                         for (int f = 0; f < segment && played < end; f++)
                         {
+                            int loadsBefore = loads;
                             if (f == 2) host.Input.PointerUp();
                             if (f == 6) host.Input.Release(Key.Up);
                             try { host.Step(); }
                             catch (Exception ex) { Problem($"frame {played}, scene '{rt.ActiveScene?.Name}': the frame threw {ex.GetType().Name}: {ex.Message}"); }
                             played++;
-                            bool dead = Game.FireController.Die || Game.IceController.Die;
+                            // the class-wide death flags outlive a scene load; the characters' own animators say who is dead in this scene
+                            bool dead = characters.Exists(a => !a.Object.IsDestroyed && a.GetBool("isDie"));
                             if (dead && !wasDead) deaths++;
+                            // back on its feet in the same scene: the revive was taken (a reload clears the flag too, but counts as a load)
+                            if (!dead && wasDead && loadsBefore == loads) revives++;
                             wasDead = dead;
-                            bool won = Game.OpenDoor.openFire && Game.openDoorIce.openIce;
+                            // the victory panel, not the class-wide door flags, which outlive a scene load
+                            bool won = manager?.popVic is { ActiveInHierarchy: true, IsDestroyed: false };
                             if (won && !wasWon) wins++;
                             wasWon = won;
                             if (played % ScanEveryFrames == 0) Scan(rt, played);
@@ -144,7 +183,10 @@ public sealed class SoakRunner
         long peak = samples.Count == 0 ? GC.GetTotalMemory(false) : samples.Max();
         long final = samples.Count == 0 ? peak : samples[^1];
         if (_problemCount > _problems.Count) _problems.Add($"... and {_problemCount - _problems.Count} more");
-        return new SoakReport(played, loads, missingLoads, deaths, wins, scriptErrors, peak, final, scenes.Select(s => s.Name).ToList(), _problems);
+        return new SoakReport(played, loads, missingLoads, deaths, wins, scriptErrors, peak, final, scenes.Select(s => s.Name).ToList(), _problems)
+        {
+            Trips = new PlayerTrips(revives, replays, home, back),
+        };
     }
 
     /// <summary>How a scene starts: the objects it builds at its first load, kept to compare later loads with.</summary>
@@ -192,7 +234,9 @@ public sealed class SoakRunner
         if (rng.Next(20) == 0) input.Hold(Key.Escape);
         if (rng.Next(40) == 0) input.Hold(Key.W);
         if (rng.Next(40) == 0) input.Hold(Key.L);
-        switch (rng.Next(6))
+        // a player who asked for the revive mostly watches the video to its end instead of closing it
+        bool watching = host.Runtime.Services.Get<Engine.Services.RewardedVideoService>()?.RewardedVideo.Phase == Engine.Services.RewardedVideoPhase.Showing;
+        switch (watching && rng.Next(WatchOneIn) != 0 ? -1 : rng.Next(6))
         {
             case 0: // anywhere: misses, presses on the hold buttons, drags
                 input.PointerDown(new Vector2(rng.Next(GameRuntime.ScreenWidthDefault), rng.Next(GameRuntime.ScreenHeightDefault)));
@@ -209,6 +253,9 @@ public sealed class SoakRunner
         }
         return appPaused;
     }
+
+    /// <summary>A playable level: the list names levels by their number, menus by a word.</summary>
+    private static bool IsLevel(string scene) => int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _);
 
     /// <summary>An object that moved in from an earlier scene (or will move on): it, or the top of its parent chain, survives scene loads.</summary>
     private static bool IsSurvivor(SceneObject o) => o.Transform.Root().Object.SurvivesSceneLoad;

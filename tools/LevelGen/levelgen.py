@@ -145,7 +145,7 @@ class Level:
         background = {"id": 1, "name": "background", "type": "", "x": 0, "y": 0,
                       "width": self.W * PPU, "height": self.H * PPU, "rotation": 0, "visible": True,
                       "properties": [{"name": "collider", "type": "string", "value": "none"},
-                                     cls("SpriteRenderer", {"sprite": self.bg, "drawMode": "Tiled", "sortingOrder": -100})]}
+                                     cls("SpriteRenderer", {"sprite": self.bg, "drawMode": "Tiled", "tileSize": 4, "sortingOrder": -100})]}
         world["objects"] = [background] + kept + self.objs
         if self.slider_id is not None:
             ui["objects"].append({"id": self.slider_object_id, "name": "timed gate time", "type": "", "x": 760, "y": 150,

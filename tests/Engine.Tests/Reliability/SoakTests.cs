@@ -20,6 +20,10 @@ public class SoakTests
         Assert.True(p.ExitCode == 0, $"the soak failed (exit {p.ExitCode}):\n{output}\n{stderr.Result}");
         Assert.Contains($"frames {ShortSoakFrames}, scene loads", output);
         Assert.Contains("soak passed", output);
+        // the random player leaves levels, comes back and replays through the game's own buttons, not only through the soak's loads
+        var trips = System.Text.RegularExpressions.Regex.Match(output, @"replays (\d+), level to menu (\d+), menu to level (\d+)");
+        Assert.True(trips.Success, output);
+        Assert.All(trips.Groups.Values.Skip(1), g => Assert.True(int.Parse(g.Value) > 0, output));
     }
 
     [Theory]
