@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld2D
     private Collider2D _queryCollider = null!;
     private Fixture _queryFixture = null!;
     private int _queryChild;
+    private readonly OverlapTest _overlapTest = new();
     private AetherTransform _queryTransform;
 
     private void CollectKinematicOverlaps()
@@ -126,7 +127,7 @@ public sealed partial class PhysicsWorld2D
         ob.GetTransform(out var xf);
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (!Collision.TestOverlap(_queryFixture.Shape, _queryChild, other.Shape, child, ref _queryTransform, ref xf)) continue;
+            if (!_overlapTest.Overlaps(_queryFixture.Shape, _queryChild, other.Shape, child, ref _queryTransform, ref xf)) continue;
             bool first = _queryCollider.Id < oc.Id;
             var pair = GetPair(first ? _queryCollider : oc, first ? oc : _queryCollider);
             pair.Stamp = _stamp;

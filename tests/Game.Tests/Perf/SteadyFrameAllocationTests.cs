@@ -16,6 +16,7 @@ public class SteadyFrameAllocationTests
     [InlineData("1")]
     [InlineData("2")]
     [InlineData("3")]
+    [InlineData("4")] // trigger areas against kinematic bodies: the overlap query runs every step
     [InlineData("10")]
     [InlineData("15")] // timed rope buttons, released: one countdown step a frame
     [InlineData("51")]
