@@ -28,7 +28,13 @@ public static class RenderBench
         int gcBefore = 0;
         for (int i = 0; i < WarmupFrames + frames; i++)
         {
-            if (i == WarmupFrames) gcBefore = GC.CollectionCount(0);
+            if (i == WarmupFrames)
+            {
+                // the level start's preference changes reach the disk at the next periodic flush, a one-off
+                // write (5 KB of file buffers) that would land inside the counted frames; write them now
+                runtime.Prefs.Flush();
+                gcBefore = GC.CollectionCount(0);
+            }
             long t0 = Stopwatch.GetTimestamp();
             host.UpdateLetterbox();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
