@@ -187,8 +187,8 @@ public sealed class TextureCache : IDisposable
                 {
                     var it = onPage[i];
                     if (!it.Decoded) continue;
-                    Raylib.ImageFormat(ref it.Image, PixelFormat.UncompressedR8G8B8A8);
-                    CopyOntoBlank(canvas, it.Image, it.X, it.Y);
+                    Raylib.ImageDraw(ref canvas, it.Image, new Rectangle(0, 0, it.Width, it.Height),
+                        new Rectangle(it.X, it.Y, it.Width, it.Height), Color.White);
                     Raylib.UnloadImage(it.Image);
                     it.Image = default;
                 }
@@ -219,31 +219,6 @@ public sealed class TextureCache : IDisposable
             else if (it.IsPlaceholder) Placeholder = new SpriteRef(tex, rect, IsPlaceholder: true);
             else if (it.IsFont) font!.MoveInto(tex, it.X, it.Y);
             else _byName[it.Name!] = new SpriteRef(tex, rect);
-        }
-    }
-
-    /// <summary>
-    /// Puts an RGBA picture onto the blank page exactly as raylib's alpha-blended draw onto transparent pixels
-    /// would (clear texels stay blank, opaque ones copy, a partly clear one keeps its colour with raylib's alpha
-    /// rounded up by one), without its per-pixel colour conversion, which was most of the start-up's packing time.
-    /// </summary>
-    private static unsafe void CopyOntoBlank(Image canvas, Image src, int x0, int y0)
-    {
-        uint* dst = (uint*)canvas.Data;
-        uint* from = (uint*)src.Data;
-        // clipped to the page as raylib's draw clips
-        int w = Math.Min(src.Width, canvas.Width - x0), h = Math.Min(src.Height, canvas.Height - y0);
-        for (int y = 0; y < h; y++)
-        {
-            uint* row = dst + (long)(y0 + y) * canvas.Width + x0;
-            uint* srow = from + (long)y * src.Width;
-            for (int x = 0; x < w; x++)
-            {
-                uint c = srow[x];
-                uint a = c >> 24;   // RGBA bytes in memory: alpha is the high byte of a little-endian word
-                if (a == 0) continue;
-                row[x] = a == 255 ? c : (c & 0x00FFFFFFu) | ((a + 1) << 24);
-            }
         }
     }
 
