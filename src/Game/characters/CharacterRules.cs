@@ -35,6 +35,21 @@ internal static class CharacterRules
             ? new Vector3(speed * move.X * groundNormal.Y, -(speed * move.X * groundNormal.X), 0f)
             : new Vector3(speed * move.X, 0f, 0f);
 
+    /// <summary>One physics step of walking: no step toward the obstacle; otherwise the position is written
+    /// directly (the body's velocity is left alone) and a step away from the obstacle clears it.</summary>
+    public static void Walk(Transform t, ref SceneObject? obstacle, float speed, Vector2 move, bool standing, Vector2 groundNormal, float smoothDeltaTime)
+    {
+        if (move.X == 0f) return;
+        bool leavingObstacle = false;
+        if (obstacle != null)
+        {
+            if (TowardObstacle(obstacle, move.X, t.Position)) return;
+            leavingObstacle = true;
+        }
+        t.Position = t.Position + Displacement(speed, move, standing, groundNormal) * smoothDeltaTime;
+        if (leavingObstacle) obstacle = null;
+    }
+
     /// <summary>A wall normal: exactly sideways, anything else however steep is ground.</summary>
     public static bool IsWallNormal(Vector2 normal) => MathF.Abs(normal.X) == 1f;
 

@@ -100,19 +100,8 @@ public class FireController : Component
 
     public override void FixedUpdate() => Movement(move);
 
-    private void Movement(Vector2 move)
-    {
-        if (move.X == 0f) return;
-        bool leavingObstacle = false;
-        if (ObjCan != null)
-        {
-            if (CharacterRules.TowardObstacle(ObjCan, move.X, Transform.Position)) return;
-            leavingObstacle = true;
-        }
-        var d = CharacterRules.Displacement(playerSpeed, move, ground, MoveDirection);
-        Transform.Position = Transform.Position + d * Runtime.Clock.SmoothDeltaTime;
-        if (leavingObstacle) ObjCan = null;
-    }
+    private void Movement(Vector2 move) =>
+        CharacterRules.Walk(Transform, ref ObjCan, playerSpeed, move, ground, MoveDirection, Runtime.Clock.SmoothDeltaTime);
 
     private void Jump()
     {
