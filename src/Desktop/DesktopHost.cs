@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private HudExtras? _hud;
     private Engine.Settings.GameOptions _options = new();
     private readonly Game.OptionsRequest _optionsRequest = new();
+    /// <summary>Set by <see cref="Open"/>: before it (the host is made off the window's thread) options touch no window.</summary>
+    private bool _windowReady;
 
     public DesktopHost(GameRuntime runtime)
     {
@@ -56,7 +58,7 @@ public sealed class DesktopHost : IDisposable
         _optionsScreen.Closed = () => _windowInput.MaskHeldKeys();
     }
 
-    /// <summary>Puts options into effect; before <see cref="Open"/> only the non-window parts apply (the window ones follow at open).</summary>
+    /// <summary>Puts options into effect; before <see cref="Open"/> only the non-window parts apply (the window ones follow at open), so this may run on a worker thread then.</summary>
     public void ApplyOptions(Engine.Settings.GameOptions o)
     {
         _options = o;
@@ -65,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         _runtime.Audio.MasterVolume = o.MasterVolume;
         if (_runtime.Audio.Backend is RaylibAudioBackend ra) { ra.MusicVolume = o.MusicVolume; ra.EffectsVolume = o.EffectsVolume; }
         if (_renderer != null) { _renderer.ReduceMotion = o.ReduceMotion; _renderer.TextScale = o.TextScale; }
-        if (!(bool)Raylib.IsWindowReady()) return;
+        if (!_windowReady) return;
         if (o.WindowMode != _windowMode) SetWindowMode(o.WindowMode);
         if (_windowMode == Engine.Settings.WindowMode.Windowed && o.WindowScale != _windowScale)
         {
@@ -103,27 +105,35 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The F3 overlay of origins, sprite outlines and colliders.</summary>
     public bool OverlayVisible { get => _overlay.Visible; set => _overlay.Visible = value; }
 
-    /// <summary>Opens the window and loads the drawing resources; call before <see cref="Run"/>.</summary>
-    public void Open(string contentFolder, bool fullscreen, bool hidden = false, bool withGui = true, bool vsync = true)
+    /// <summary>Opens the game window (the longest wait of the start: the content is made meanwhile on worker threads); then <see cref="Open"/>.</summary>
+    public static void OpenWindow(bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
+    }
+
+    /// <summary>Takes the open window (<see cref="OpenWindow"/>) with its drawing resources (now the host's to free), and puts the window options into effect; call before <see cref="Run"/>.</summary>
+    /// <param name="vsync">false turns off the vertical sync the window was opened with (the player's option)</param>
+    public void Open(TextDrawer text, TextureCache textures, ImGuiLayer? gui, bool fullscreen, bool vsync = true)
+    {
+        _text = text;
+        _textures = textures;
+        Gui = gui;
+        if (!vsync && (bool)Raylib.IsWindowState(ConfigFlags.VSyncHint)) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         var wanted = _options.WindowMode;
         _windowMode = Engine.Settings.WindowMode.Windowed;
         if (fullscreen) wanted = Engine.Settings.WindowMode.Borderless;
-        _text = new TextDrawer(Path.Combine(contentFolder, "fonts"), _runtime.Log);
-        _textures = new TextureCache(Path.Combine(contentFolder, "sprites"), _runtime.Log, _text);
         _renderer = new SceneRenderer(_textures, _text) { VirtualWidth = _runtime.ScreenWidth, VirtualHeight = _runtime.ScreenHeight };
         _overlay = new DebugOverlay(_text);
-        if (!hidden) { var o = _options; ApplyOptions(o); if (wanted != _windowMode) SetWindowMode(wanted); }
-        else { _renderer.ReduceMotion = _options.ReduceMotion; _renderer.TextScale = _options.TextScale; }
-        if (withGui) Gui = new ImGuiLayer(_runtime.Log, Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"));
+        _windowReady = true;
+        var o = _options;
+        ApplyOptions(o);
+        if (wanted != _windowMode) SetWindowMode(wanted);
         _focused = (bool)Raylib.IsWindowFocused();
     }
 

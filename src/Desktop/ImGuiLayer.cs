@@ -42,19 +42,30 @@ public sealed unsafe class ImGuiLayer : IDisposable
             io.FontGlobalScale = FontSize / 13f;
             log.Warning("GUI: the TTF font is missing; using the built-in GUI font");
         }
+        // rasterising the font is CPU work: the layer can be made on a worker while the window opens
+        io.Fonts.GetTexDataAsRGBA32(out byte* _, out int _, out int _, out _);
+        ImGui.StyleColorsDark();
+        ImGui.GetStyle().ScaleAllSizes(StyleScale);
+    }
+
+    /// <summary>Makes the GUI font's texture (once; on the window's thread, after the window opened).</summary>
+    public void UploadFont()
+    {
+        if (_fontTexture.Id != 0) return;
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int w, out int h, out _);
         var img = new Raylib_cs.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _fontTexture = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(_fontTexture, TextureFilter.Bilinear);
         io.Fonts.SetTexID(new IntPtr(_fontTexture.Id));
         io.Fonts.ClearTexData();
-        ImGui.StyleColorsDark();
-        ImGui.GetStyle().ScaleAllSizes(StyleScale);
     }
 
     /// <summary>Feeds input, runs the scene's GUI drawers and draws the result over the frame, through the letterbox.</summary>
     public void Render(float dt, Scene? scene, Letterbox lb)
     {
+        UploadFont();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
         io.DisplaySize = new Vector2(lb.VirtualWidth, lb.VirtualHeight);

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine.Scenes;
+using Raylib_cs;
 using Engine.Services;
 
 namespace Desktop;
@@ -34,68 +34,41 @@ public static class Program
 
         if (options.SheetFile != null) return ContactSheet.Run(content, options.SheetFile, log, GameScenes.LoadAnimations(content, log));
 
-        SceneList list;
-        ISceneSource source;
-        bool isMapFile = options.Scene != null && options.Scene.EndsWith(".tmj", StringComparison.OrdinalIgnoreCase);
-        try { (list, source) = GameScenes.Create(content, log, isMapFile ? options.Scene : null); }
-        catch (Exception ex) when (ex is FormatException or IOException)
+        if (options.BenchFrames != null && options.Scene == null) options.Scene = TestScenes.Bench;
+        // the content is made on worker threads while this thread opens the window, the longest wait of the start:
+        // the atlas pages and fonts in main memory, and the game's side up to the first scene loaded; the GPU uploads
+        // follow here once the window exists. raylib's log level is set first, as the workers call raylib too.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var textureMaker = new RaylibTextureMaker(log);
+        var drawingWork = Task.Run(() => DrawingParts.Make(content, log, withGui: true));
+        var gameWork = Task.Run(() => (start: GameStart.Make(content, log, options, textureMaker, out var why), why));
+        DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
+        // the uploads overlap whatever the game's side has still to do
+        var (text, textures, gui) = drawingWork.GetAwaiter().GetResult().Upload(log);
+        var (game, usageError) = gameWork.GetAwaiter().GetResult();
+        if (game == null)
         {
-            Console.Error.WriteLine($"the scene list cannot be read: {ex.Message}");
+            gui?.Dispose();
+            textures.Dispose();
+            text.Dispose();
+            Raylib.CloseWindow();
+            Console.Error.WriteLine(usageError);
             return ExitUsage;
         }
 
-        int start = 0;
-        if (options.BenchFrames != null && options.Scene == null) options.Scene = TestScenes.Bench;
-        if (options.Scene != null)
-        {
-            var entry = int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) ? list.ByIndex(idx) : list.ByName(options.Scene);
-            if (entry == null) { Console.Error.WriteLine($"no scene '{options.Scene}' in the scene list ({list.Count} scenes; use a name or an index)"); return ExitUsage; }
-            start = entry.Index;
-        }
-
-        var prefs = Engine.Preferences.PreferenceStores.OpenDefault(log);
-        using var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
-        var runtime = new GameRuntime(list, source, prefs, log, audio);
-        runtime.Services.Set<IBrowser>(new SystemBrowser(log));
-        runtime.Services.Set(GameScenes.LoadAnimations(content, log));
-        runtime.Services.Set<ITextureMaker>(new RaylibTextureMaker(log));
-
-        using var host = new DesktopHost(runtime);
-        Game.LevelStatsKeeper.Install(runtime);
-        Game.RestartKey.Install(runtime);
-        // a replay, a screenshot or a benchmark plays with the default options, so it runs the same on every machine
-        bool playerRun = options.ReplayFile == null && options.ScreenshotFile == null && options.BenchFrames == null;
-        var gameOptions = new Engine.Settings.GameOptions();
-        if (playerRun)
-        {
-            var store = new Engine.Settings.GameOptionsStore(ContentPaths.DataFolder(), log);
-            gameOptions = store.Load();
-            host.ApplyOptions(gameOptions);
-            host.EnableOptions(Game.UiStrings.Load(content, log), o => store.Save(o));
-        }
+        var runtime = game.Runtime;
+        using var audio = game.Audio;
+        using var host = game.Host;
         // Ctrl+C and a polite kill close the window the normal way, so progress is saved
         using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; host.CloseRequested = true; });
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.CloseRequested = true; });
         InputRecorder? recorder = null;
         try
         {
-            if (options.ReplayFile != null)
-            {
-                var replayInput = ReplayHook.Open(options.ReplayFile, runtime, out var replay, out var why2);
-                if (replayInput == null || replay == null) { Console.Error.WriteLine(why2); return ExitUsage; }
-                host.InputOverride = replayInput;
-                // a replay starts in its own level unless the command line names another scene
-                if (options.Scene == null)
-                {
-                    var level = list.ByName(replay.Level);
-                    if (level == null) { Console.Error.WriteLine($"the replay's level '{replay.Level}' is not in the scene list"); return ExitUsage; }
-                    start = level.Index;
-                }
-            }
-            host.Open(content, options.Fullscreen, vsync: options.BenchFrames == null && gameOptions.VSync);
+            host.Open(text, textures, gui, options.Fullscreen, vsync: options.BenchFrames == null && game.Options.VSync);
             host.OverlayVisible = options.Overlay;
             log.Write("the game window opened");
-            runtime.LoadNow(start);
+            if (game.LoadError != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(game.LoadError);
             if (firstFrame) return FirstFrame.Run(host);
             if (options.BenchFrames is int benchFrames) return RenderBench.Run(host, runtime, benchFrames);
             if (options.RecordFile != null)

@@ -8,17 +8,20 @@ namespace Desktop;
 /// <summary>Opens a replay file as the frame input for --replay, and says in the log when it has played out or stopped early.</summary>
 public static class ReplayHook
 {
-    /// <summary>The replay's input, or null with a one-line reason (missing file, malformed line).</summary>
-    public static IInputSource? Open(string path, GameRuntime runtime, out Replay? replay, out string? error)
+    /// <summary>The replay file read, or null with a one-line reason (missing file, malformed line).</summary>
+    public static Replay? Read(string path, out string? error)
     {
-        replay = null;
-        if (!File.Exists(path)) { error = $"replay file not found: {path}"; return null; }
-        try { replay = Replay.Parse(File.ReadAllText(path), Path.GetFileName(path)); }
-        catch (FormatException ex) { error = ex.Message; return null; }
-        catch (IOException ex) { error = $"the replay cannot be read: {ex.Message}"; return null; }
         error = null;
-        return new Reporting(new ReplayInput(replay, runtime, Game.GameReplayTerms.Create()), runtime.Log, replay.Source);
+        if (!File.Exists(path)) { error = $"replay file not found: {path}"; return null; }
+        try { return Replay.Parse(File.ReadAllText(path), Path.GetFileName(path)); }
+        catch (FormatException ex) { error = ex.Message; }
+        catch (IOException ex) { error = $"the replay cannot be read: {ex.Message}"; }
+        return null;
     }
+
+    /// <summary>The replay as the frame input of this runtime, telling the log when it has played out or stopped early.</summary>
+    public static IInputSource Input(Replay replay, GameRuntime runtime)
+        => new Reporting(new ReplayInput(replay, runtime, Game.GameReplayTerms.Create()), runtime.Log, replay.Source);
 
     private sealed class Reporting : IInputSource
     {

@@ -8,38 +8,50 @@ namespace Desktop;
 /// <summary>Draws text in the shipped TTF font, keeping each string's UTF-8 bytes so a steady frame allocates nothing.</summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
-    /// <summary>Pixel size the glyph atlas is rasterised at; labels scale down from it.</summary>
-    public const int AtlasPixelSize = 64;
     private const int MaxCachedStrings = 2048;
     private const float SpacingPerPixel = 0f;
 
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private Font _font;
     private bool _ownFont;
+    /// <summary>The glyph image until an atlas page takes it (or it becomes the font's own texture).</summary>
+    private Image _glyphImage;
+    private bool _moved;
 
-    public TextDrawer(string fontsFolder, Log log)
+    /// <summary>Rasterises the shipped font now; needs the window open.</summary>
+    public TextDrawer(string fontsFolder, Log log) : this(FontGlyphs.Load(fontsFolder, log)) { }
+
+    /// <summary>Draws with glyphs rasterised beforehand (null: raylib's built-in font); takes them over. Needs the window open.</summary>
+    public TextDrawer(FontGlyphs? glyphs)
     {
-        var path = Path.Combine(fontsFolder, "DejaVuSans.ttf");
-        if (File.Exists(path))
+        if (glyphs != null)
         {
-            var cps = Codepoints();
-            _font = Raylib.LoadFontEx(path, AtlasPixelSize, cps, cps.Length);
-            _ownFont = _font.Texture.Id != 0;
+            _glyphImage = glyphs.TakeImage();
+            _font = glyphs.TakeFont();
+            glyphs.Dispose();
+            _ownFont = true;
         }
-        if (!_ownFont)
+        else
         {
-            log.Warning($"font {path} is missing; labels use the built-in font");
             _font = Raylib.GetFontDefault();
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
     public Font Font => _font;
     /// <summary>True when the TTF loaded (not raylib's built-in font, which lives in raylib's own texture).</summary>
     public bool OwnsFont => _ownFont;
-    private bool _moved;
 
-    /// <summary>The glyphs were copied into an atlas page at (x, y): draw from there, and free the font's own texture.</summary>
+    /// <summary>Hands the glyph image to an atlas page (which frees it); <see cref="MoveInto"/> then says where it went.</summary>
+    public Image? TakeGlyphImage()
+    {
+        if (!_ownFont || _glyphImage.Data == null) return null;
+        var img = _glyphImage;
+        _glyphImage = default;
+        return img;
+    }
+
+    /// <summary>The glyphs were copied into an atlas page at (x, y): draw from there.</summary>
     public void MoveInto(Texture2D page, int x, int y)
     {
         if (!_ownFont || _moved) return;
@@ -48,20 +60,19 @@ public sealed unsafe class TextDrawer : IDisposable
             _font.Recs[i].X += x;
             _font.Recs[i].Y += y;
         }
-        Raylib.UnloadTexture(_font.Texture);
+        if (_font.Texture.Id != 0) Raylib.UnloadTexture(_font.Texture);
         _font.Texture = page;
         _moved = true;
     }
 
-    /// <summary>ASCII, Latin-1, Latin Extended-A and the Vietnamese letters the game's texts use.</summary>
-    private static int[] Codepoints()
+    /// <summary>Glyphs no page took get a texture of their own before the first text is drawn.</summary>
+    private void EnsureTexture()
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x180; c++) list.Add(c);
-        list.AddRange(new[] { 0x1A0, 0x1A1, 0x1AF, 0x1B0, 0x300, 0x301, 0x303, 0x309, 0x323, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D });
-        for (int c = 0x1EA0; c <= 0x1EF9; c++) list.Add(c);
-        return list.ToArray();
+        if (_moved || _font.Texture.Id != 0 || _glyphImage.Data == null) return;
+        _font.Texture = Raylib.LoadTextureFromImage(_glyphImage);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(_glyphImage);
+        _glyphImage = default;
     }
 
     private byte[] Bytes(string s)
@@ -81,6 +92,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Draw(string text, Vector2 topLeft, float size, Color color)
     {
+        if (_ownFont && !_moved && _font.Texture.Id == 0) EnsureTexture();
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, size * SpacingPerPixel, color);
     }
 
@@ -103,6 +115,8 @@ public sealed unsafe class TextDrawer : IDisposable
             Raylib.MemFree(_font.Recs);
         }
         else if (_ownFont) Raylib.UnloadFont(_font);
+        if (_glyphImage.Data != null) Raylib.UnloadImage(_glyphImage);
+        _glyphImage = default;
         _ownFont = false;
     }
 }
