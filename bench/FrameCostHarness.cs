@@ -46,7 +46,8 @@ public static class FrameCostHarness
         var (heaviest, bodies) = Heaviest(content);
         Console.WriteLine($"heaviest level: '{heaviest.Name}' ({heaviest.File}), {bodies} bodies");
 
-        Headless($"level {heaviest.Name}", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
+        Headless($"level {heaviest.Name} standing", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
+        Played(content, heaviest, repeats);
         var synthList = SceneList.Of(SyntheticLevel.Name);
         Headless($"synthetic {SyntheticLevel.Objects} objects", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
 
@@ -107,6 +108,24 @@ public static class FrameCostHarness
         Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
         Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
         Row($"{what}: raw Aether bytes per frame", $"{rawBytes:0.#} B", "-", null);
+    }
+
+    /// <summary>The heaviest level played through by its replay, frame by frame beside the bare world stepping the same bodies.</summary>
+    private static void Played(string content, SceneEntry level, int repeats)
+    {
+        var file = Path.Combine(content, "replays", level.Name + ".replay");
+        if (!File.Exists(file)) { Rows.Add(($"level {level.Name} played", "no replay", "-", "MISS")); return; }
+        var replay = Engine.Testing.Replay.Parse(File.ReadAllText(file), Path.GetFileName(file));
+        var runs = new List<FrameCost>();
+        for (int i = 0; i < repeats; i++) runs.Add(PlayedFrames.Measure(() => Fresh(content), replay, GameReplayTerms.Create));
+        double median = Samples.MedianOf(runs.Select(r => r.Frame.Median)), p99 = Samples.MedianOf(runs.Select(r => r.Frame.P99));
+        double raw = Samples.MedianOf(runs.Select(r => r.Raw.Median)), rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
+        // the played frames differ from each other, so the ratio is of the sums: the whole play's cost against the bare world's
+        double ratio = Samples.MedianOf(runs.Select(r => r.Frame.Mean / r.Raw.Mean));
+        Console.WriteLine($"level {level.Name} played: runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} (mean {r.Frame.Mean:0.000}) ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} (mean {r.Raw.Mean:0.000}) ms")));
+        Row($"level {level.Name} played: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", $"< {FrameMedianTargetMs} ms", median < FrameMedianTargetMs);
+        Row($"level {level.Name} played: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
+        Row($"level {level.Name} played: frame / raw (means)", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
     }
 
     private static double LoadMs(string content, int index)
