@@ -47,7 +47,9 @@ public static class FrameCostHarness
         Console.WriteLine($"heaviest level: '{heaviest.Name}' ({heaviest.File}), {bodies} bodies");
 
         Headless($"level {heaviest.Name} standing", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
-        Played(content, heaviest, repeats);
+        Played(content, heaviest.Name, repeats);
+        var costliest = Costliest(content);
+        if (costliest != heaviest.Name) Played(content, costliest, repeats);
         var synthList = SceneList.Of(SyntheticLevel.Name);
         Headless($"synthetic {SyntheticLevel.Objects} objects", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
 
@@ -111,10 +113,10 @@ public static class FrameCostHarness
     }
 
     /// <summary>The heaviest level played through by its replay, frame by frame beside the bare world stepping the same bodies.</summary>
-    private static void Played(string content, SceneEntry level, int repeats)
+    private static void Played(string content, string level, int repeats)
     {
-        var file = Path.Combine(content, "replays", level.Name + ".replay");
-        if (!File.Exists(file)) { Rows.Add(($"level {level.Name} played", "no replay", "-", "MISS")); return; }
+        var file = Path.Combine(content, "replays", level + ".replay");
+        if (!File.Exists(file)) { Rows.Add(($"level {level} played", "no replay", "-", "MISS")); return; }
         var replay = Engine.Testing.Replay.Parse(File.ReadAllText(file), Path.GetFileName(file));
         var runs = new List<FrameCost>();
         for (int i = 0; i < repeats; i++) runs.Add(PlayedFrames.Measure(() => Fresh(content), replay, GameReplayTerms.Create));
@@ -122,10 +124,27 @@ public static class FrameCostHarness
         double raw = Samples.MedianOf(runs.Select(r => r.Raw.Median)), rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
         // the played frames differ from each other, so the ratio is of the sums: the whole play's cost against the bare world's
         double ratio = Samples.MedianOf(runs.Select(r => r.Frame.Mean / r.Raw.Mean));
-        Console.WriteLine($"level {level.Name} played: runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} (mean {r.Frame.Mean:0.000}) ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} (mean {r.Raw.Mean:0.000}) ms")));
-        Row($"level {level.Name} played: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", $"< {FrameMedianTargetMs} ms", median < FrameMedianTargetMs);
-        Row($"level {level.Name} played: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
-        Row($"level {level.Name} played: frame / raw (means)", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+        Console.WriteLine($"level {level} played: runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} (mean {r.Frame.Mean:0.000}) ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} (mean {r.Raw.Mean:0.000}) ms")));
+        Row($"level {level} played: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", $"< {FrameMedianTargetMs} ms", median < FrameMedianTargetMs);
+        Row($"level {level} played: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
+        Row($"level {level} played: frame / raw (means)", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+    }
+
+    /// <summary>The level whose played frames cost the most on average: every replay played once to compile the code, then once timed.</summary>
+    private static string Costliest(string content)
+    {
+        var files = Directory.GetFiles(Path.Combine(content, "replays"), "*.replay");
+        var replays = files.Select(f => Engine.Testing.Replay.Parse(File.ReadAllText(f), Path.GetFileName(f))).ToList();
+        foreach (var r in replays) PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create());
+        string best = replays[0].Level;
+        double most = -1;
+        foreach (var r in replays)
+        {
+            double perFrame = PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create());
+            if (perFrame > most) { most = perFrame; best = r.Level; }
+        }
+        Console.WriteLine($"costliest level to play: '{best}', {most * 1000:0.0} µs a frame on average");
+        return best;
     }
 
     private static double LoadMs(string content, int index)

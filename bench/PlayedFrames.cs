@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Input;
 using Engine.Physics;
 using Engine.Testing;
 using nkast.Aether.Physics2D.Dynamics;
@@ -24,14 +25,16 @@ public static class PlayedFrames
         var raw = new List<double>();
         var twins = new Twins();
         var host = make();
-        Play(host, replay, terms(), (h, stepFrame) =>
+        Play(host, replay, terms(), (h, timed, stepFrame) =>
         {
             var adapter = (PhysicsWorld2D)h.Scene.Physics!;
             twins.Mirror(adapter);
             int before = adapter.StepCount;
             long t0 = Stopwatch.GetTimestamp();
+            long reading = timed.Ticks;
             stepFrame();
-            frame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // the replay's own reading of its steps is the test driver's work, not the game's
+            frame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (timed.Ticks - reading) * 1000.0 / Stopwatch.Frequency);
             int steps = adapter.StepCount - before;
             long t1 = Stopwatch.GetTimestamp();
             for (int s = 0; s < steps; s++) twins.World.Step(Engine.Timing.GameClock.FixedDeltaTime);
@@ -41,20 +44,48 @@ public static class PlayedFrames
         return new FrameCost(replay.Level, twins.Count, Samples.Of(frame), Samples.Of(raw), double.NaN, double.NaN, 0);
     }
 
+    /// <summary>The mean cost of the replay's frames in milliseconds, the level's load left out.</summary>
+    public static double MeanFrameMs(HeadlessHost host, Replay replay, ReplayTerms terms)
+    {
+        long ticks = 0, frames = 0;
+        Play(host, replay, terms, (h, timed, stepFrame) =>
+        {
+            long reading = timed.Ticks, t0 = Stopwatch.GetTimestamp();
+            stepFrame();
+            ticks += Stopwatch.GetTimestamp() - t0 - (timed.Ticks - reading);
+            frames++;
+        });
+        return ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+    }
+
     /// <summary>Plays the replay to its win (or its end); <paramref name="around"/> runs each frame, given the call that steps it.</summary>
-    private static void Play(HeadlessHost host, Replay replay, ReplayTerms terms, Action<HeadlessHost, Action>? around)
+    private static void Play(HeadlessHost host, Replay replay, ReplayTerms terms, Action<HeadlessHost, TimedInput, Action>? around)
     {
         GameReplayTermsReset();
         host.Load(replay.Level);
         var input = new ReplayInput(replay, host.Runtime, terms);
-        host.InputSource = input;
+        var timed = new TimedInput(input);
+        host.InputSource = timed;
         void StepOnce() => host.Step();
         while (!terms.Won(host.Runtime) && !input.Finished)
         {
             if (around == null || host.Runtime.ActiveScene?.Physics is not PhysicsWorld2D) host.Step();
-            else around(host, StepOnce);
+            else around(host, timed, StepOnce);
         }
         if (!terms.Won(host.Runtime)) throw new InvalidOperationException($"the replay of level {replay.Level} did not win: {input.Failure}");
+    }
+
+    /// <summary>An input source that keeps the time its inner source took to fill the frames.</summary>
+    private sealed class TimedInput(IInputSource inner) : IInputSource
+    {
+        public long Ticks;
+
+        public void Fill(InputSnapshot into, long frame)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.Fill(into, frame);
+            Ticks += Stopwatch.GetTimestamp() - t0;
+        }
     }
 
     private static void GameReplayTermsReset() => Game.GameReplayTerms.ResetStatics();
