@@ -51,7 +51,9 @@ public static class FrameCostHarness
         var costliest = Costliest(content);
         if (costliest != heaviest.Name) Played(content, costliest, repeats);
         var synthList = SceneList.Of(SyntheticLevel.Name);
-        Headless($"synthetic {SyntheticLevel.Objects} objects", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
+        Headless($"synthetic {SyntheticLevel.Objects} objects at rest", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
+        var awakeList = SceneList.Of(SyntheticLevel.AwakeName);
+        Headless($"synthetic {SyntheticLevel.Objects} objects kept awake", () => new HeadlessHost(awakeList, new CodeSceneSource().Add(SyntheticLevel.AwakeName, SyntheticLevel.BuildAwake)).Load(SyntheticLevel.AwakeName), repeats, targetsMedian: false);
 
         double load = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => LoadMs(content, heaviest.Index)));
         Row($"scene load, level {heaviest.Name} (median of {Loads})", Ms(load), $"< {LoadTargetMs} ms", load < LoadTargetMs);
@@ -108,7 +110,9 @@ public static class FrameCostHarness
         Row($"{what}: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", targetsMedian ? $"< {FrameMedianTargetMs} ms" : "-", targetsMedian ? median < FrameMedianTargetMs : null);
         Row($"{what}: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
         Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
-        Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
+        // bodies that never sleep run Aether's continuous-collision pass, which allocates in the bare world alike
+        if (rawBytes > 0) Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "<= raw Aether's", bytes <= rawBytes);
+        else Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
         Row($"{what}: raw Aether bytes per frame", $"{rawBytes:0.#} B", "-", null);
     }
 
