@@ -46,9 +46,14 @@ public static class FrameCostHarness
         var (heaviest, bodies) = Heaviest(content);
         Console.WriteLine($"heaviest level: '{heaviest.Name}' ({heaviest.File}), {bodies} bodies");
 
-        Headless($"level {heaviest.Name}", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
+        Headless($"level {heaviest.Name} standing", () => Fresh(content).Load(heaviest.Index), repeats, targetsMedian: true);
+        Played(content, heaviest.Name, repeats);
+        var costliest = Costliest(content);
+        if (costliest != heaviest.Name) Played(content, costliest, repeats);
         var synthList = SceneList.Of(SyntheticLevel.Name);
-        Headless($"synthetic {SyntheticLevel.Objects} objects", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
+        Headless($"synthetic {SyntheticLevel.Objects} objects at rest", () => new HeadlessHost(synthList, new CodeSceneSource().Add(SyntheticLevel.Name, SyntheticLevel.Build)).Load(SyntheticLevel.Name), repeats, targetsMedian: false);
+        var awakeList = SceneList.Of(SyntheticLevel.AwakeName);
+        Headless($"synthetic {SyntheticLevel.Objects} objects kept awake", () => new HeadlessHost(awakeList, new CodeSceneSource().Add(SyntheticLevel.AwakeName, SyntheticLevel.BuildAwake)).Load(SyntheticLevel.AwakeName), repeats, targetsMedian: false);
 
         double load = Samples.MedianOf(Enumerable.Range(0, repeats).Select(_ => LoadMs(content, heaviest.Index)));
         Row($"scene load, level {heaviest.Name} (median of {Loads})", Ms(load), $"< {LoadTargetMs} ms", load < LoadTargetMs);
@@ -105,8 +110,45 @@ public static class FrameCostHarness
         Row($"{what}: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", targetsMedian ? $"< {FrameMedianTargetMs} ms" : "-", targetsMedian ? median < FrameMedianTargetMs : null);
         Row($"{what}: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
         Row($"{what}: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
-        Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
+        // bodies that never sleep run Aether's continuous-collision pass, which allocates in the bare world alike
+        if (rawBytes > 0) Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "<= raw Aether's", bytes <= rawBytes);
+        else Row($"{what}: bytes per frame (gen-0 GCs)", $"{bytes:0.#} B ({gcs})", "0 B", bytes == 0);
         Row($"{what}: raw Aether bytes per frame", $"{rawBytes:0.#} B", "-", null);
+    }
+
+    /// <summary>The heaviest level played through by its replay, frame by frame beside the bare world stepping the same bodies.</summary>
+    private static void Played(string content, string level, int repeats)
+    {
+        var file = Path.Combine(content, "replays", level + ".replay");
+        if (!File.Exists(file)) { Rows.Add(($"level {level} played", "no replay", "-", "MISS")); return; }
+        var replay = Engine.Testing.Replay.Parse(File.ReadAllText(file), Path.GetFileName(file));
+        var runs = new List<FrameCost>();
+        for (int i = 0; i < repeats; i++) runs.Add(PlayedFrames.Measure(() => Fresh(content), replay, GameReplayTerms.Create));
+        double median = Samples.MedianOf(runs.Select(r => r.Frame.Median)), p99 = Samples.MedianOf(runs.Select(r => r.Frame.P99));
+        double raw = Samples.MedianOf(runs.Select(r => r.Raw.Median)), rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
+        // the played frames differ from each other, so the ratio is of the sums: the whole play's cost against the bare world's
+        double ratio = Samples.MedianOf(runs.Select(r => r.Frame.Mean / r.Raw.Mean));
+        Console.WriteLine($"level {level} played: runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} (mean {r.Frame.Mean:0.000}) ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} (mean {r.Raw.Mean:0.000}) ms")));
+        Row($"level {level} played: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", $"< {FrameMedianTargetMs} ms", median < FrameMedianTargetMs);
+        Row($"level {level} played: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
+        Row($"level {level} played: frame / raw (means)", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+    }
+
+    /// <summary>The level whose played frames cost the most on average: every replay played once to compile the code, then once timed.</summary>
+    private static string Costliest(string content)
+    {
+        var files = Directory.GetFiles(Path.Combine(content, "replays"), "*.replay");
+        var replays = files.Select(f => Engine.Testing.Replay.Parse(File.ReadAllText(f), Path.GetFileName(f))).ToList();
+        foreach (var r in replays) PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create());
+        string best = replays[0].Level;
+        double most = -1;
+        foreach (var r in replays)
+        {
+            double perFrame = PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create());
+            if (perFrame > most) { most = perFrame; best = r.Level; }
+        }
+        Console.WriteLine($"costliest level to play: '{best}', {most * 1000:0.0} µs a frame on average");
+        return best;
     }
 
     private static double LoadMs(string content, int index)

@@ -15,6 +15,8 @@ public static class HeadlessFrames
 {
     /// <summary>Frames run before measuring: every object has had its first-frame call and piles have settled.</summary>
     public const int WarmupFrames = 900;
+    /// <summary>The warm-up lasts at least this long, so the code the frames run is fully compiled (the runtime recompiles hot code after a while).</summary>
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(2);
     public const int MeasuredFrames = 600;
     /// <summary>Physics steps the game clock runs in the measured frames (50 a second at 60 frames a second).</summary>
     private const int StepsInMeasuredFrames = (int)(MeasuredFrames / (float)Engine.Timing.GameClock.FramesPerSecond / Engine.Timing.GameClock.FixedDeltaTime + 0.5f);
@@ -27,7 +29,8 @@ public static class HeadlessFrames
         var adapter = PhysicsWorld2D.Of(host.Scene);
         while (adapter.StepCount == 0 && host.Frame < BodyFrames) host.Step();
         var raw = RawWorld.CopyOf(adapter);
-        for (int i = 0; i < WarmupFrames; i++)
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WarmupFrames || warm.Elapsed < WarmupTime; i++)
         {
             int before = adapter.StepCount;
             host.Step();

@@ -10,6 +10,7 @@ namespace Bench;
 public static class SyntheticLevel
 {
     public const string Name = "synthetic";
+    public const string AwakeName = "synthetic-awake";
     public const int Objects = 300;
     private const int Walls = 3, Ledges = 12;
     /// <summary>Boxes in a row: three short rows settle in a few seconds, as a level's props do.</summary>
@@ -30,7 +31,12 @@ public static class SyntheticLevel
         public override void OnContactEnd(Contact2D contact) => _calls--;
     }
 
-    public static void Build(Scene s)
+    public static void Build(Scene s) => Build(s, canSleep: true);
+
+    /// <summary>The same level with bodies that never sleep: a busy level whose physics works every step.</summary>
+    public static void BuildAwake(Scene s) => Build(s, canSleep: false);
+
+    private static void Build(Scene s, bool canSleep)
     {
         (Vector2 at, Vector2 size)[] walls = { (new(0, -0.5f), new(62, 1)), (new(-31, 6), new(1, 14)), (new(31, 6), new(1, 14)) };
         foreach (var (at, size) in walls) Static(s, "wall", at, size);
@@ -40,7 +46,7 @@ public static class SyntheticLevel
         {
             var o = s.CreateObject("b" + i);
             o.Transform.Position = new Vector3(-28.5f + (i % Columns) * Pitch, 0.5f + (i / Columns) * Pitch, 0);
-            o.AddComponent(new Rigidbody2D());
+            o.AddComponent(new Rigidbody2D { canSleep = canSleep });
             o.AddComponent(i % 3 == 0 ? new CircleCollider2D { radius = 0.25f } : new BoxCollider2D { size = new(0.5f, 0.5f) });
             o.AddComponent(new SpriteRenderer { size = new(0.5f, 0.5f) });
             if (i % ListenerEvery == 0) o.AddComponent(new Listener());

@@ -78,7 +78,8 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    // Aether makes no contacts between kinematic and static (or kinematic) bodies, so trigger areas on such bodies are queried.
+    // Aether makes no contacts between kinematic and static (or kinematic) bodies, so trigger areas touching a kinematic
+    // body are found by querying around each kinematic body's shapes: a level has few of those, and many static triggers.
     private Collider2D _queryCollider = null!;
     private Fixture _queryFixture = null!;
     private int _queryChild;
@@ -87,27 +88,23 @@ public sealed partial class PhysicsWorld2D
 
     private void CollectKinematicOverlaps()
     {
-        bool anyKinematic = false;
-        for (int i = 0; i < _links.Count; i++)
-            if (_links[i].Body.BodyType == BodyType.Kinematic) { anyKinematic = true; break; }
-        if (!anyKinematic) return;
         for (int i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            if (link.Body.BodyType == BodyType.Dynamic) continue;
+            if (link.Body.BodyType != BodyType.Kinematic) continue;
+            link.Body.GetTransform(out _queryTransform);
             for (int k = 0; k < link.Colliders.Count; k++)
             {
                 var c = link.Colliders[k];
-                if (!c.isTrigger) continue;
                 _queryCollider = c;
-                link.Body.GetTransform(out _queryTransform);
                 foreach (var f in c.Fixtures)
                 {
                     _queryFixture = f;
                     for (int child = 0; child < f.Shape.ChildCount; child++)
                     {
                         _queryChild = child;
-                        f.GetAABB(out var box, child);
+                        // from the shape where the body is now: the proxy's box of a body moved by code while asleep is stale
+                        f.Shape.ComputeAABB(out var box, ref _queryTransform, child);
                         _world.QueryAABB(_overlapQuery, ref box);
                     }
                 }
@@ -119,15 +116,15 @@ public sealed partial class PhysicsWorld2D
     private bool OverlapQueryReport(Fixture other)
     {
         if (other.Tag is not Collider2D oc || oc == _queryCollider) return true;
+        // only a trigger area overlaps without touching
+        if (!oc.isTrigger && !_queryCollider.isTrigger) return true;
         if (!oc.HasListeners() && !_queryCollider.HasListeners()) return true;
         var ob = other.Body;
-        var qb = _queryFixture.Body;
-        if (ob == qb || ob.BodyType == BodyType.Dynamic) return true;
-        if (ob.BodyType == BodyType.Static && qb.BodyType == BodyType.Static) return true;
+        if (ob == _queryFixture.Body || ob.BodyType == BodyType.Dynamic) return true;
         ob.GetTransform(out var xf);
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (!_overlapTest.Overlaps(_queryFixture.Shape, _queryChild, other.Shape, child, ref _queryTransform, ref xf)) continue;
+            if (!Overlapping(other, child, ref xf)) continue;
             bool first = _queryCollider.Id < oc.Id;
             var pair = GetPair(first ? _queryCollider : oc, first ? oc : _queryCollider);
             pair.Stamp = _stamp;
@@ -137,6 +134,15 @@ public sealed partial class PhysicsWorld2D
             break;
         }
         return true;
+    }
+
+    /// <summary>The overlap test made from the trigger's side (from both sides when both are triggers, either one counting).</summary>
+    private bool Overlapping(Fixture other, int child, ref AetherTransform xf)
+    {
+        var q = _queryFixture;
+        bool queryIsTrigger = _queryCollider.isTrigger, otherIsTrigger = ((Collider2D)other.Tag).isTrigger;
+        if (queryIsTrigger && _overlapTest.Overlaps(q.Shape, _queryChild, other.Shape, child, ref _queryTransform, ref xf)) return true;
+        return otherIsTrigger && _overlapTest.Overlaps(other.Shape, child, q.Shape, _queryChild, ref xf, ref _queryTransform);
     }
 
     private ContactPair GetPair(Collider2D a, Collider2D b)

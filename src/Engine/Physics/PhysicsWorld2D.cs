@@ -375,13 +375,16 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
 
     private void WriteBack()
     {
+        // only bodies the step moved are written; they go parents first (a parent's move carries its children's
+        // transforms), creation order among equals
         _writeOrder.Clear();
         for (int i = 0; i < _links.Count; i++)
         {
             var link = _links[i];
-            if (link.Body.BodyType == BodyType.Static) continue;
+            var body = link.Body;
+            if (body.BodyType == BodyType.Static) continue;
+            if (body.Position.ToN() == link.SyncedPosition && body.Rotation == link.SyncedAngle) continue;
             link.ComputeDepth();
-            // insertion keeps parents before children and creation order among equals
             int j = _writeOrder.Count;
             _writeOrder.Add(link);
             while (j > 0 && _writeOrder[j - 1].Depth > link.Depth)
@@ -396,14 +399,18 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
             var link = _writeOrder[i];
             var p = link.Body.Position.ToN();
             float a = link.Body.Rotation;
-            if (p == link.SyncedPosition && a == link.SyncedAngle) continue;
             var t = link.Follows;
             if (p != link.SyncedPosition) t.Position = new Vector3(p.X, p.Y, t.Position.Z);
             if (a != link.SyncedAngle) t.Rotation = AetherConvert.FromZRadians(a);
             link.SyncedPosition = p;
             link.SyncedAngle = a;
         }
-        for (int i = 0; i < _writeOrder.Count; i++) _writeOrder[i].SyncedChain = _writeOrder[i].Follows.ChainVersion;
+        // what the step moved is in step with its transforms now, riders carried along by a parent included
+        for (int i = 0; i < _links.Count; i++)
+        {
+            var link = _links[i];
+            if (link.Body.BodyType != BodyType.Static) link.SyncedChain = link.Follows.ChainVersion;
+        }
     }
 
     public void Dispose()

@@ -173,15 +173,16 @@ public sealed class GameRuntime
         catch (Exception ex) { ReportScriptError(null, "a user-interface event handler", ex); }
 
         // 2. first-frame calls (objects made by a first-frame call get theirs in the same pass)
-        RunStarts(scripts);
+        RunStarts(scene);
 
         // 3. physics steps; objects made during a step wait for their first-frame call in the next frame
         for (int s = 0; s < steps; s++)
         {
-            int n = scripts.Count;
+            var fixedScripts = scene.FixedScripts;
+            int n = fixedScripts.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = scripts[i];
+                var c = fixedScripts[i];
                 if (!c.Runs) continue;
                 try { c.FixedUpdate(); }
                 catch (Exception ex) { ReportScriptError(c, nameof(Component.FixedUpdate), ex); }
@@ -192,10 +193,11 @@ public sealed class GameRuntime
 
         // 4. frame calls
         {
-            int n = scripts.Count;
+            var updateScripts = scene.UpdateScripts;
+            int n = updateScripts.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = scripts[i];
+                var c = updateScripts[i];
                 if (!c.Runs) continue;
                 try { c.Update(); }
                 catch (Exception ex) { ReportScriptError(c, nameof(Component.Update), ex); }
@@ -209,10 +211,11 @@ public sealed class GameRuntime
 
         // 6. after-frame calls
         {
-            int n = scripts.Count;
+            var lateScripts = scene.LateScripts;
+            int n = lateScripts.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = scripts[i];
+                var c = lateScripts[i];
                 if (!c.Runs) continue;
                 try { c.LateUpdate(); }
                 catch (Exception ex) { ReportScriptError(c, nameof(Component.LateUpdate), ex); }
@@ -224,16 +227,20 @@ public sealed class GameRuntime
         scene.FlushDestroyed();
     }
 
-    private void RunStarts(List<Component> scripts)
+    private void RunStarts(Scene scene)
     {
-        for (int i = 0; i < scripts.Count; i++)
+        // objects made by a first-frame call are appended to the list and get theirs in the same pass
+        var pending = scene.Unstarted;
+        if (pending.Count == 0) return;
+        for (int i = 0; i < pending.Count; i++)
         {
-            var c = scripts[i];
+            var c = pending[i];
             if (c.Started || !c.Awoken || c.Object.DestroyPending || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             try { c.Start(); }
             catch (Exception ex) { ReportScriptError(c, nameof(Component.Start), ex); }
         }
+        pending.RemoveAll(static c => c.Started);
     }
 
     /// <summary>True for an object that moves into the next scene: it, or the top of its parent chain, is marked to survive loads.</summary>

@@ -25,6 +25,12 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _scripts = new();
+    // the same components in the same order, each list holding only those whose class overrides that call
+    private readonly List<Component> _fixedScripts = new();
+    private readonly List<Component> _updateScripts = new();
+    private readonly List<Component> _lateScripts = new();
+    // components still waiting for their first-frame call, in creation order
+    private readonly List<Component> _unstarted = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly Dictionary<Type, object> _services = new();
     private long _nextOrder;
@@ -47,6 +53,20 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
     internal List<Component> Scripts => _scripts;
+    internal List<Component> FixedScripts => _fixedScripts;
+    internal List<Component> UpdateScripts => _updateScripts;
+    internal List<Component> LateScripts => _lateScripts;
+    internal List<Component> Unstarted => _unstarted;
+
+    private void AddScript(Component c)
+    {
+        _scripts.Add(c);
+        var hooks = FrameHooks.Of(c);
+        if ((hooks & FrameHook.FixedUpdate) != 0) _fixedScripts.Add(c);
+        if ((hooks & FrameHook.Update) != 0) _updateScripts.Add(c);
+        if ((hooks & FrameHook.LateUpdate) != 0) _lateScripts.Add(c);
+        if (!c.Started) _unstarted.Add(c);
+    }
 
     /// <summary>The scene's physics world, if a physics component asked for one.</summary>
     public IPhysicsWorld? Physics { get; set; }
@@ -75,7 +95,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
-        _scripts.Add(c);
+        AddScript(c);
         if (!Building) AwakeComponent(c);
     }
 
@@ -147,6 +167,10 @@ public sealed class Scene
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         _scripts.RemoveAll(static c => c.Object.IsDestroyed);
+        _fixedScripts.RemoveAll(static c => c.Object.IsDestroyed);
+        _updateScripts.RemoveAll(static c => c.Object.IsDestroyed);
+        _lateScripts.RemoveAll(static c => c.Object.IsDestroyed);
+        _unstarted.RemoveAll(static c => c.Object.IsDestroyed);
         _objects.RemoveAll(static o => o.IsDestroyed);
     }
 
@@ -185,6 +209,10 @@ public sealed class Scene
         // scene they would reach the next scene, so whatever kept this one would keep every later one too.
         _objects.Clear();
         _scripts.Clear();
+        _fixedScripts.Clear();
+        _updateScripts.Clear();
+        _lateScripts.Clear();
+        _unstarted.Clear();
         _destroyQueue.Clear();
         _services.Clear();
     }
@@ -194,7 +222,7 @@ public sealed class Scene
         o.Scene = this;
         o.Order = _nextOrder++;
         _objects.Add(o);
-        foreach (var c in o.Components) _scripts.Add(c);
+        foreach (var c in o.Components) AddScript(c);
         foreach (var child in o.Transform.Children) Adopt(child.Object);
     }
 

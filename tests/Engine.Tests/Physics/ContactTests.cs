@@ -204,4 +204,37 @@ public class ContactTests
         Assert.Equal(1, area.Count("overlap-end", "mover"));
         Assert.DoesNotContain(mover.Log().Calls, c => c.other == "floor");
     }
+
+    public static TheoryData<string, bool, BodyKind?, bool, bool, int> KinematicOverlaps => new()
+    {
+        // case, the mover is a trigger, the standing block's body (null: a lone static collider), the block is a trigger, the mover listens (else the block), overlaps heard
+        { "solid mover through a static trigger area", false, null, true, false, 1 },
+        { "trigger mover over a static block", true, null, false, true, 1 },
+        { "trigger mover through a static trigger area, the area listening", true, null, true, false, 1 },
+        { "solid mover through a standing kinematic trigger", false, BodyKind.Kinematic, true, false, 1 },
+        { "trigger mover over a standing kinematic block", true, BodyKind.Kinematic, false, true, 1 },
+        { "solid mover through a solid static block: no trigger, no overlap", false, null, false, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KinematicOverlaps))]
+    public void A_kinematic_body_moved_by_code_overlaps_trigger_areas_whichever_side_is_the_trigger(string name, bool moverTrigger, BodyKind? blockBody, bool blockTrigger, bool moverListens, int heard)
+    {
+        SceneObject mover = null!, block = null!;
+        var host = PhysicsKit.Run(s =>
+        {
+            block = s.Box("block", new Vector2(0, 0), new Vector2(2, 2), blockBody, trigger: blockTrigger);
+            mover = s.Box("mover", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), BodyKind.Kinematic, trigger: moverTrigger);
+        });
+        var log = (moverListens ? mover : block).Log();
+        string other = moverListens ? "block" : "mover";
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Steps(1);
+        }
+        Assert.True(heard == log.Count("overlap-begin", other), name);
+        Assert.True(heard == log.Count("overlap-end", other), name);
+        Assert.Equal(0, log.Count("begin"));
+    }
 }

@@ -60,6 +60,67 @@ public class FrameOrderTests
         Assert.Equal("b", host.Scene.Name);
     }
 
+    // classes that have only some of the per-frame calls, to see each loop visit just those, in creation order
+    private sealed class FrameOnly : Component
+    {
+        public List<string> Calls = null!;
+        public string Id = "";
+        public Action? OnFrame;
+        public override void Start() => Calls.Add(Id + ":start");
+        public override void Update() { Calls.Add(Id + ":frame"); OnFrame?.Invoke(); }
+    }
+
+    private sealed class StepAndLate : Component
+    {
+        public List<string> Calls = null!;
+        public string Id = "";
+        public override void FixedUpdate() => Calls.Add(Id + ":step");
+        public override void LateUpdate() => Calls.Add(Id + ":late");
+    }
+
+    private sealed class Silent : Component { }
+
+    [Fact]
+    public void Each_call_goes_to_the_classes_that_have_it_in_creation_order_including_late_comers()
+    {
+        var calls = new List<string>();
+        SceneObject hidden = null!;
+        FrameOnly spawner = null!;
+        var source = new CodeSceneSource().Add("a", s =>
+        {
+            s.Physics = new StepWorld { Calls = calls };
+            s.CreateObject("s1").AddComponent(new StepAndLate { Calls = calls, Id = "s1" });
+            s.CreateObject("q").AddComponent(new Silent());
+            spawner = (FrameOnly)s.CreateObject("f1").AddComponent(new FrameOnly { Calls = calls, Id = "f1" });
+            hidden = s.CreateObject("f2");
+            hidden.AddComponent(new FrameOnly { Calls = calls, Id = "f2" });
+            hidden.SetActive(false);
+            s.CreateObject("s2").AddComponent(new StepAndLate { Calls = calls, Id = "s2" });
+        });
+        var host = new HeadlessHost(SceneList.Of("a"), source).Load("a");
+        host.Step(2);
+        calls.Clear();
+
+        // a component made during the frame calls waits for its first-frame call; a hidden one started late keeps its place
+        spawner.OnFrame = () =>
+        {
+            spawner.OnFrame = null;
+            spawner.Scene.CreateObject("f3").AddComponent(new FrameOnly { Calls = calls, Id = "f3" });
+            hidden.SetActive(true);
+        };
+        host.Step();
+        Assert.Equal(new[] { "s1:step", "s2:step", "physics", "f1:frame", "s1:late", "s2:late" }, calls);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "f2:start", "f3:start", "s1:step", "s2:step", "physics", "f1:frame", "f2:frame", "f3:frame", "s1:late", "s2:late" }, calls);
+
+        // a destroyed component leaves every loop
+        calls.Clear();
+        host.Scene.Destroy(spawner.Object);
+        host.Step();
+        Assert.Equal(new[] { "s1:step", "s2:step", "physics", "f2:frame", "f3:frame", "s1:late", "s2:late" }, calls);
+    }
+
     [Fact]
     public void Fifty_steps_fall_into_sixty_frames_and_none_at_time_scale_zero()
     {
