@@ -134,12 +134,14 @@ public static class FrameCostHarness
         for (int i = 0; i < repeats; i++) runs.Add(PlayedFrames.Measure(() => Fresh(content), replay, GameReplayTerms.Create));
         double median = Samples.MedianOf(runs.Select(r => r.Frame.Median)), p99 = Samples.MedianOf(runs.Select(r => r.Frame.P99));
         double raw = Samples.MedianOf(runs.Select(r => r.Raw.Median)), rawP99 = Samples.MedianOf(runs.Select(r => r.Raw.P99));
-        // the played frames differ from each other, so the ratio is of the sums: the whole play's cost against the bare world's
-        double ratio = Samples.MedianOf(runs.Select(r => r.Frame.Mean / r.Raw.Mean));
+        // medians, as for the standing level: a burst of load on the machine moves the means of both a great deal
+        double ratio = Samples.MedianOf(runs.Select(r => r.Ratio));
         Console.WriteLine($"level {level} played: runs: " + string.Join("; ", runs.Select(r => $"frame {r.Frame.Median:0.000}/{r.Frame.P99:0.000} (mean {r.Frame.Mean:0.000}) ms, raw {r.Raw.Median:0.000}/{r.Raw.P99:0.000} (mean {r.Raw.Mean:0.000}) ms")));
         Row($"level {level} played: frame median (p99)", $"{median:0.000} ms ({p99:0.000})", $"< {FrameMedianTargetMs} ms", median < FrameMedianTargetMs);
         Row($"level {level} played: raw Aether median (p99)", $"{raw:0.000} ms ({rawP99:0.000})", "-", null);
-        Row($"level {level} played: frame / raw (means)", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+        Row($"level {level} played: frame / raw", $"{ratio:0.00}x", $"<= {RawRatioTarget}x", ratio <= RawRatioTarget);
+        // a played level is no steady state (diamonds vanish, panels open); Aether's step allocates while bodies move
+        Row($"level {level} played: bytes per frame (Aether's step)", $"{runs.Max(r => r.BytesPerFrame):0.#} B ({runs.Max(r => r.RawBytesPerFrame):0.#} B)", "-", null);
     }
 
     /// <summary>The level whose played frames cost the most on average: every replay played once to compile the code, then once timed.</summary>

@@ -24,15 +24,19 @@ public static class PlayedFrames
         var frame = new List<double>();
         var raw = new List<double>();
         var twins = new Twins();
+        long bytes = 0, aetherBytes = 0;
         var host = make();
         Play(host, replay, terms(), (h, timed, stepFrame) =>
         {
             var adapter = (PhysicsWorld2D)h.Scene.Physics!;
             twins.Mirror(adapter);
             int before = adapter.StepCount;
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), aether0 = adapter.AetherStepBytes, read0 = timed.Bytes;
             long t0 = Stopwatch.GetTimestamp();
             long reading = timed.Ticks;
             stepFrame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0 - (timed.Bytes - read0);
+            aetherBytes += adapter.AetherStepBytes - aether0;
             // the replay's own reading of its steps is the test driver's work, not the game's
             frame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds - (timed.Ticks - reading) * 1000.0 / Stopwatch.Frequency);
             int steps = adapter.StepCount - before;
@@ -41,7 +45,8 @@ public static class PlayedFrames
             raw.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         });
         Console.WriteLine($"  {replay.Level} played: {frame.Count} frames, {twins.MostAwake} bodies awake at most");
-        return new FrameCost(replay.Level, twins.Count, Samples.Of(frame), Samples.Of(raw), double.NaN, double.NaN, 0);
+        // the bare world's copies are set by hand each frame, so its own bytes say nothing: the game's step is split instead
+        return new FrameCost(replay.Level, twins.Count, Samples.Of(frame), Samples.Of(raw), bytes / (double)frame.Count, aetherBytes / (double)frame.Count, 0);
     }
 
     /// <summary>The mean cost of the replay's frames in milliseconds, the level's load left out.</summary>
@@ -75,16 +80,18 @@ public static class PlayedFrames
         if (!terms.Won(host.Runtime)) throw new InvalidOperationException($"the replay of level {replay.Level} did not win: {input.Failure}");
     }
 
-    /// <summary>An input source that keeps the time its inner source took to fill the frames.</summary>
+    /// <summary>An input source that keeps the time and bytes its inner source took to fill the frames.</summary>
     private sealed class TimedInput(IInputSource inner) : IInputSource
     {
-        public long Ticks;
+        public long Ticks, Bytes;
 
         public void Fill(InputSnapshot into, long frame)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             inner.Fill(into, frame);
             Ticks += Stopwatch.GetTimestamp() - t0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
     }
 

@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
         set => _world.Gravity = value.ToA();
     }
 
+    /// <summary>Bytes Aether's own step has allocated so far (its continuous-collision pass builds a little per touching pair while bodies move).</summary>
+    public long AetherStepBytes { get; private set; }
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount => _stamp;
 
@@ -263,7 +266,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
         if (_disposed) return;
         ResolvePending();
         PreStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        AetherStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteBack();
         Collect();
         Dispatch();
