@@ -17,6 +17,8 @@ public sealed class GameStart
     public required DesktopHost Host { get; init; }
     public RaylibAudioBackend? Audio { get; init; }
     public required Engine.Settings.GameOptions Options { get; init; }
+    /// <summary>The pictures the first scene draws tiled, decoded for the upload (see <see cref="TextureCache.DecodeTiled"/>).</summary>
+    public List<(string name, Raylib_cs.Image image)> TiledPictures { get; init; } = new();
     /// <summary>The first scene could not be loaded: thrown again on the main thread, where the game reports it and stops.</summary>
     public Exception? LoadError { get; init; }
 
@@ -42,7 +44,7 @@ public sealed class GameStart
             if (first == null) return null;
             // the sound device opens once the command line is known to be good, so a usage error is all a wrong command prints
             var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
-            return Put(first.Value, log, textureMaker, prefsWork.GetAwaiter().GetResult(), audio, animationsWork.GetAwaiter().GetResult(), optionsWork?.GetAwaiter().GetResult());
+            return Put(content, first.Value, log, textureMaker, prefsWork.GetAwaiter().GetResult(), audio, animationsWork.GetAwaiter().GetResult(), optionsWork?.GetAwaiter().GetResult());
         }
         finally
         {
@@ -89,7 +91,7 @@ public sealed class GameStart
         return new First(list, source, start, replay);
     }
 
-    private static GameStart Put(First first, Log log, ITextureMaker textureMaker, Engine.Preferences.IPreferenceStore prefs, RaylibAudioBackend? audio,
+    private static GameStart Put(string content, First first, Log log, ITextureMaker textureMaker, Engine.Preferences.IPreferenceStore prefs, RaylibAudioBackend? audio,
         Engine.Animation.AnimationLibrary animations, (Engine.Settings.GameOptionsStore store, Engine.Settings.GameOptions options, Game.UiStrings text)? playerOptions)
     {
         var runtime = new GameRuntime(first.List, first.Source, prefs, log, audio);
@@ -113,6 +115,7 @@ public sealed class GameStart
         Exception? loadError = null;
         try { runtime.LoadNow(first.Index); }
         catch (Exception ex) { loadError = ex; }
-        return new GameStart { Runtime = runtime, Host = host, Audio = audio, Options = gameOptions, LoadError = loadError };
+        var tiled = runtime.ActiveScene is { } scene ? TextureCache.DecodeTiled(scene, Path.Combine(content, "sprites")) : new();
+        return new GameStart { Runtime = runtime, Host = host, Audio = audio, Options = gameOptions, LoadError = loadError, TiledPictures = tiled };
     }
 }

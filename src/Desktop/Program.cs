@@ -56,6 +56,7 @@ public static class Program
             return ExitUsage;
         }
 
+        textures.AddRepeating(game.TiledPictures);
         var runtime = game.Runtime;
         using var audio = game.Audio;
         using var host = game.Host;

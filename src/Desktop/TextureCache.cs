@@ -54,13 +54,46 @@ public sealed class TextureCache : IDisposable
         return r;
     }
 
+    /// <summary>Decodes the pictures the scene draws tiled (each a texture of its own), with no GL call: a worker's job while the
+    /// window opens, so the first frame does not decode them. The files that cannot be read are left to <see cref="GetRepeating"/>.</summary>
+    public static List<(string name, Image image)> DecodeTiled(Engine.Scenes.Scene scene, string spritesFolder)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var sr in scene.FindComponents<Engine.Drawing.SpriteRenderer>(includeInactive: true))
+            if (sr.drawMode == Engine.Drawing.SpriteDrawMode.Tiled && !string.IsNullOrEmpty(sr.sprite)) names.Add(sr.sprite);
+        var decoded = new List<(string, Image)>();
+        foreach (var name in names)
+        {
+            var path = Path.Combine(spritesFolder, name + ".png");
+            if (!File.Exists(path)) continue;
+            var img = Raylib.LoadImage(path);
+            if ((bool)Raylib.IsImageValid(img)) decoded.Add((name, img));
+        }
+        return decoded;
+    }
+
+    /// <summary>Uploads pictures decoded beforehand (<see cref="DecodeTiled"/>) as repeating textures, and frees them.</summary>
+    public void AddRepeating(IEnumerable<(string name, Image image)> pictures)
+    {
+        foreach (var (name, image) in pictures)
+        {
+            if (!_standalone.ContainsKey(name)) _standalone[name] = Repeating(Upload(image));
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Texture2D Repeating(Texture2D t)
+    {
+        if (t.Id != 0) Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        return t;
+    }
+
     /// <summary>A texture of the sprite alone that repeats past its edges (tiled drawing scrolls through it), or the placeholder.</summary>
     public SpriteRef GetRepeating(string name)
     {
         if (!_standalone.TryGetValue(name, out var t))
         {
-            t = LoadTexture(name);
-            if (t.Id != 0) Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+            t = Repeating(LoadTexture(name));
             _standalone[name] = t;
         }
         return t.Id == 0 ? Get(name) : new SpriteRef(t, new Rectangle(0, 0, t.Width, t.Height));
@@ -74,8 +107,14 @@ public sealed class TextureCache : IDisposable
         if (!File.Exists(path)) return default;
         var img = Raylib.LoadImage(path);
         if (!(bool)Raylib.IsImageValid(img)) return default;
-        var t = Raylib.LoadTextureFromImage(img);
+        var t = Upload(img);
         Raylib.UnloadImage(img);
+        return t;
+    }
+
+    private static Texture2D Upload(Image img)
+    {
+        var t = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
     }
