@@ -45,6 +45,7 @@ public static class Program
         DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
         // the uploads overlap whatever the game's side has still to do
         var (text, textures, gui) = drawingWork.GetAwaiter().GetResult().Upload(log);
+        textures.PrimeDrawing();
         var (game, usageError) = gameWork.GetAwaiter().GetResult();
         if (game == null)
         {

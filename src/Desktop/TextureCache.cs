@@ -155,6 +155,17 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Draws one small quad from the atlas into the back buffer (the first frame clears it), so the software
+    /// renderer builds its code for textured quads now, while the game's side may still be loading, not in the first frame.</summary>
+    public void PrimeDrawing()
+    {
+        Raylib.DrawTexturePro(White.Texture, White.Source, new Rectangle(0, 0, PrimeQuadSize, PrimeQuadSize), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Side of the quad <see cref="PrimeDrawing"/> draws, in pixels.</summary>
+    private const int PrimeQuadSize = 4;
+
     public void Dispose()
     {
         Raylib.SetShapesTexture(default, default);
