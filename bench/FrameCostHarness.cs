@@ -31,17 +31,25 @@ public static class FrameCostHarness
     public static int Run(string[] args)
     {
         int repeats = DefaultRepeats;
-        bool skipDesktop = false;
+        bool skipDesktop = false, startupOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--repeat" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0) repeats = r;
             else if (args[i] == "--headless") skipDesktop = true;
-            else { Console.Error.WriteLine($"usage: {Command} [--repeat N] [--headless]"); return 2; }
+            else if (args[i] == "--startup-only") startupOnly = true;
+            else { Console.Error.WriteLine($"usage: {Command} [--repeat N] [--headless | --startup-only]"); return 2; }
         }
         var content = ContentPaths.FindContent();
         if (content == null) { Console.Error.WriteLine("the content folder was not found (set FIRE_ICE_CONTENT)"); return 2; }
         var repo = Path.GetDirectoryName(content)!;
         Console.WriteLine($"frame-cost: {Environment.ProcessorCount} cores, load average at start {LoadAverage()}, {repeats} repeats (figures are medians of the repeats)");
+        if (startupOnly)
+        {
+            StartupOnly(repo, repeats);
+            Console.WriteLine($"load average at end {LoadAverage()}");
+            Print();
+            return 0;
+        }
 
         var (heaviest, bodies) = Heaviest(content);
         Console.WriteLine($"heaviest level: '{heaviest.Name}' ({heaviest.File}), {bodies} bodies");
@@ -200,11 +208,34 @@ public static class FrameCostHarness
             Row($"drawn level {scene}: p99 frame (empty loop)", $"{p99:0.00} ms ({ep99:0.00})", $"< {P99TargetMs} ms", p99 < P99TargetMs);
             Row($"drawn level {scene}: bytes per frame, draw + game", $"{runs.Max(r => r.DrawBytes):0.#} + {runs.Max(r => r.FrameBytes):0.#} B", "0 B", bytes == 0);
         }
-        var games = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(false, "1")).ToList();
-        var empties = Enumerable.Range(0, repeats).Select(_ => desktop.FirstFrame(true, "1")).ToList();
+        var (startPeak, emptyPeak) = StartUp(desktop, repeats);
+        peak = Math.Max(peak, startPeak);
+        Row("peak working set, desktop --bench and start-up (empty window)", $"{Mb(peak)} ({Mb(emptyPeak)})", "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+    }
+
+    /// <summary>The start-up rows alone (--startup-only): start to first frame beside the empty window, and the start's peak working set.</summary>
+    private static void StartupOnly(string repo, int repeats)
+    {
+        using var desktop = DesktopRuns.Start(repo, out var why);
+        if (desktop == null) { Rows.Add(("start-up figures", "not measured", why ?? "", "MISS")); return; }
+        var (peak, emptyPeak) = StartUp(desktop, repeats);
+        Row("peak working set, desktop start-up (empty window)", $"{Mb(peak)} ({Mb(emptyPeak)})", "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+    }
+
+    /// <summary>Adds the start-to-first-frame row; returns the peak working sets of the game's and the empty window's runs.</summary>
+    private static (long game, long empty) StartUp(DesktopRuns desktop, int repeats)
+    {
+        // the game's and the empty window's runs alternate, so a change in the machine's load falls on both alike
+        var games = new List<(double ms, long peak)>();
+        var empties = new List<(double ms, long peak)>();
+        for (int i = 0; i < repeats; i++)
+        {
+            games.Add(desktop.FirstFrame(false, "1"));
+            empties.Add(desktop.FirstFrame(true, "1"));
+        }
         double game = Samples.MedianOf(games.Select(g => g.ms)), empty = Samples.MedianOf(empties.Select(e => e.ms));
-        Row("start to first frame, level 1 (empty window)", $"{game:0} ms ({empty:0})", $"<= {FirstFrameRatioTarget}x", game <= FirstFrameRatioTarget * empty);
-        Row("peak working set, desktop --bench (empty window)", $"{Mb(peak)} ({Mb(empties.Max(e => e.peak))})", "< 200 MB", peak > 0 && peak < WorkingSetTargetBytes);
+        Row("start to first frame, level 1 (empty window)", $"{game:0} ms ({empty:0}), {game / empty:0.00}x", $"<= {FirstFrameRatioTarget}x", game <= FirstFrameRatioTarget * empty);
+        return (games.Max(g => g.peak), empties.Max(e => e.peak));
     }
 
     private static void Row(string what, string figure, string target, bool? pass)

@@ -1,4 +1,3 @@
-using Engine.Services;
 using Raylib_cs;
 
 namespace Desktop;
@@ -21,10 +20,13 @@ public sealed unsafe class AtlasPages : IDisposable
     /// <summary>Transparent pixels between packed pictures so filtering never picks up a neighbour.</summary>
     private const int Gap = 2;
 
+    /// <summary>What the pages depend on besides the pictures (the start-up cache keys on it).</summary>
+    public static string Signature => $"pages {PageWidth}x{MaxPageHeight} gap {Gap} packed up to {MaxPackedSide} patches {WhiteSize}/{PlaceholderSize}/{DotSize}";
+
     /// <summary>What a packed picture is: a sprite file, or one of the generated pictures.</summary>
     public enum Kind { Sprite, White, Placeholder, Dot, Glow, Font }
 
-    /// <summary>A picture's place in the pages; <see cref="Drawn"/> is false for a sprite file that could not be decoded.</summary>
+    /// <summary>A picture's place in the pages; <see cref="Drawn"/> is false for a sprite file that could not be read (it has no place then).</summary>
     public sealed class Item
     {
         public Kind Kind;
@@ -42,6 +44,18 @@ public sealed unsafe class AtlasPages : IDisposable
 
     private AtlasPages() { }
 
+    /// <summary>Pages read back as they were drawn (the start-up cache): the items with their places, and the page images, now owned here.</summary>
+    internal static AtlasPages FromParts(IEnumerable<Item> items, IEnumerable<Image> pages)
+    {
+        var a = new AtlasPages();
+        a._items.AddRange(items);
+        a._pages.AddRange(pages);
+        return a;
+    }
+
+    /// <summary>A page's pixels while not taken yet (the cache writes them before the upload takes them).</summary>
+    public Image PageAt(int page) => _pages[page];
+
     /// <summary>The page images, each freed by <see cref="TakePage"/> or <see cref="Dispose"/>.</summary>
     public int PageCount => _pages.Count;
     public IReadOnlyList<Item> Items => _items;
@@ -55,10 +69,10 @@ public sealed unsafe class AtlasPages : IDisposable
     }
 
     /// <summary>Packs and draws the pages of every PNG in the folder and of the font's glyph image (taken over and freed), with no GL call.</summary>
-    public static AtlasPages Build(string spritesFolder, Log log, Image? fontGlyphs = null)
+    public static AtlasPages Build(string spritesFolder, Image? fontGlyphs = null)
     {
         var a = new AtlasPages();
-        a.Pack(spritesFolder, log, fontGlyphs);
+        a.Pack(spritesFolder, fontGlyphs);
         return a;
     }
 
@@ -82,7 +96,7 @@ public sealed unsafe class AtlasPages : IDisposable
         return width > 0 && height > 0;
     }
 
-    private void Pack(string folder, Log log, Image? fontGlyphs)
+    private void Pack(string folder, Image? fontGlyphs)
     {
         var items = _items;
         items.Add(Made(Kind.White, Raylib.GenImageColor(WhiteSize, WhiteSize, Color.White)));
@@ -101,18 +115,15 @@ public sealed unsafe class AtlasPages : IDisposable
                 var name = Path.GetFileNameWithoutExtension(file);
                 // packing needs only the sizes: the pixels are decoded while the page is drawn and freed once drawn in,
                 // so the decoded sprites never all sit in memory together
-                if (!TryPngSize(file, out int w, out int h))
-                {
-                    log.Warning($"sprite '{name}' could not be read ({file}); drawing a placeholder");
-                    continue;
-                }
+                // an unreadable file keeps its row (not drawn): the upload says so once, with or without the cache
+                if (!TryPngSize(file, out int w, out int h)) { items.Add(new Item { Name = name, File = file }); continue; }
                 if (w > MaxPackedSide || h > MaxPackedSide) continue;
                 items.Add(new Item { Name = name, File = file, Width = w, Height = h });
             }
         }
 
         // shelves, tallest first
-        var order = items.OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
+        var order = items.Where(i => i.File == null || i.Width > 0).OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
         var heights = new List<int>();
         int page = 0, x = Gap, y = Gap, shelf = 0;
         foreach (var it in order)
@@ -129,7 +140,7 @@ public sealed unsafe class AtlasPages : IDisposable
         for (int p = 0; p < heights.Count; p++)
         {
             var canvas = Raylib.GenImageColor(PageWidth, heights[p], Color.Blank);
-            var onPage = items.Where(it => it.Page == p).ToArray();
+            var onPage = order.Where(it => it.Page == p).ToArray();
             // each picture covers its own rectangle of the page (gaps between), so workers decode and draw side by side;
             // raylib's image calls are plain CPU work on the memory they are given
             Parallel.ForEach(onPage, it =>

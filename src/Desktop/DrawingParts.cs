@@ -23,15 +23,14 @@ public sealed class DrawingParts
 
     public string SpritesFolder { get; }
 
-    /// <summary>Rasterises the fonts, and packs and draws the atlas pages of content/sprites; no GL call.</summary>
-    public static DrawingParts Make(string contentFolder, Log log, bool withGui)
+    /// <summary>Rasterises the fonts, and packs and draws the atlas pages of content/sprites, or reads them from the cache in <paramref name="cacheFolder"/> (and keeps fresh ones there); no GL call.</summary>
+    public static DrawingParts Make(string contentFolder, Log log, bool withGui, string? cacheFolder)
     {
         var fonts = Path.Combine(contentFolder, "fonts");
         // the GUI's own font atlas is independent of the sprite pages: it builds beside them
         var gui = withGui ? Task.Run(() => new ImGuiLayer(log, Path.Combine(fonts, FontGlyphs.FileName))) : null;
-        var font = FontGlyphs.Load(fonts, log);
         var sprites = Path.Combine(contentFolder, "sprites");
-        var atlas = AtlasPages.Build(sprites, log, font?.TakeImage());
+        var (atlas, font) = AtlasCache.ReadOrDraw(sprites, fonts, cacheFolder == null ? null : Path.Combine(cacheFolder, AtlasCache.FileName), log);
         return new DrawingParts(sprites, atlas, font, gui?.GetAwaiter().GetResult());
     }
 

@@ -17,6 +17,9 @@ public sealed unsafe class FontGlyphs : IDisposable
     /// <summary>raylib's default packing of the glyph image (rectangles by size).</summary>
     private const int PackDefault = 0;
 
+    /// <summary>What the rasterised glyphs depend on besides the font file (the start-up cache keys on it).</summary>
+    public static string Signature => $"glyphs {PixelSize}px pad {GlyphPadding} pack {PackDefault} codepoints {Codepoints().Length}";
+
     private Font _font;
     private Image _image;
 
@@ -67,12 +70,28 @@ public sealed unsafe class FontGlyphs : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(image, recs[i]);
         }
-        // the glyph image is made a power of two tall and the glyphs fill its top part: the rest would only take room in the atlas page
-        int used = 0;
-        for (int i = 0; i < cps.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
-        if (used < image.Height) Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, used));
+        // the glyph image is made a power of two on a side and the glyphs fill its top left: the rest would only take room in the
+        // atlas page (and a full 2048 wide image would not fit a page with its gap)
+        int usedW = 0, usedH = 0;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            usedW = Math.Max(usedW, (int)MathF.Ceiling(recs[i].X + recs[i].Width) + GlyphPadding);
+            usedH = Math.Max(usedH, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        }
+        if (usedW < image.Width || usedH < image.Height)
+            Raylib.ImageCrop(ref image, new Rectangle(0, 0, Math.Min(usedW, image.Width), Math.Min(usedH, image.Height)));
         var font = new Font { BaseSize = PixelSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
         return new FontGlyphs(font, image);
+    }
+
+    /// <summary>Glyph tables read back from the start-up cache (their image is in the cached atlas page already).</summary>
+    public static FontGlyphs FromTables(int baseSize, int padding, GlyphInfo[] infos, Rectangle[] recs)
+    {
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * infos.Length));
+        var rects = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * recs.Length));
+        for (int i = 0; i < infos.Length; i++) { glyphs[i] = infos[i]; rects[i] = recs[i]; }
+        var font = new Font { BaseSize = baseSize, GlyphCount = infos.Length, GlyphPadding = padding, Recs = rects, Glyphs = glyphs };
+        return new FontGlyphs(font, default);
     }
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the Vietnamese letters the game's texts use.</summary>

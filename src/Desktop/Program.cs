@@ -40,7 +40,7 @@ public static class Program
         // follow here once the window exists. raylib's log level is set first, as the workers call raylib too.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var textureMaker = new RaylibTextureMaker(log);
-        var drawingWork = Task.Run(() => DrawingParts.Make(content, log, withGui: true));
+        var drawingWork = Task.Run(() => DrawingParts.Make(content, log, withGui: true, cacheFolder: ContentPaths.DataFolder()));
         var gameWork = Task.Run(() => (start: GameStart.Make(content, log, options, textureMaker, out var why), why));
         DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
         // the uploads overlap whatever the game's side has still to do

@@ -19,7 +19,7 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Packs every sprite in the folder (and the font's glyphs, when given) into atlas pages; needs the window open.</summary>
     public TextureCache(string spritesFolder, Log log, TextDrawer? font = null)
-        : this(AtlasPages.Build(spritesFolder, log, font?.TakeGlyphImage()), spritesFolder, log, font) { }
+        : this(AtlasPages.Build(spritesFolder, font?.TakeGlyphImage()), spritesFolder, log, font) { }
 
     /// <summary>Uploads pages drawn beforehand (on any thread) from this folder's sprites; needs the window open. The pages are freed.</summary>
     public TextureCache(AtlasPages atlas, string spritesFolder, Log log, TextDrawer? font = null)
@@ -93,13 +93,13 @@ public sealed class TextureCache : IDisposable
 
         foreach (var it in atlas.Items)
         {
-            var tex = _pages[it.Page];
-            var rect = new Rectangle(it.X, it.Y, it.Width, it.Height);
             if (!it.Drawn)
             {
                 _log.Warning($"sprite '{it.Name}' could not be read ({it.File}); drawing a placeholder");
                 continue;
             }
+            var tex = _pages[it.Page];
+            var rect = new Rectangle(it.X, it.Y, it.Width, it.Height);
             switch (it.Kind)
             {
                 case AtlasPages.Kind.White:
