@@ -144,7 +144,7 @@ public static class FrameCostHarness
         Row($"level {level} played: bytes per frame (Aether's step)", $"{runs.Max(r => r.BytesPerFrame):0.#} B ({runs.Max(r => r.RawBytesPerFrame):0.#} B)", "-", null);
     }
 
-    /// <summary>The level whose played frames cost the most on average: every replay played once to compile the code, then once timed.</summary>
+    /// <summary>The level whose played frames cost the most on average: every replay played once to compile the code, then twice timed.</summary>
     private static string Costliest(string content)
     {
         var files = Directory.GetFiles(Path.Combine(content, "replays"), "*.replay");
@@ -154,7 +154,9 @@ public static class FrameCostHarness
         double most = -1;
         foreach (var r in replays)
         {
-            double perFrame = PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create());
+            // the cheaper of two plays: a burst of load on the machine lifts one play, seldom both
+            double perFrame = Math.Min(PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create()),
+                PlayedFrames.MeanFrameMs(Fresh(content), r, GameReplayTerms.Create()));
             if (perFrame > most) { most = perFrame; best = r.Level; }
         }
         Console.WriteLine($"costliest level to play: '{best}', {most * 1000:0.0} µs a frame on average");
