@@ -44,9 +44,28 @@ public static class Program
         var gameWork = Task.Run(() => (start: GameStart.Make(content, log, options, textureMaker, out var why), why));
         DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
         // the uploads overlap whatever the game's side has still to do
-        var (text, textures, gui) = drawingWork.GetAwaiter().GetResult().Upload(log);
-        textures.PrimeDrawing();
-        var (game, usageError) = gameWork.GetAwaiter().GetResult();
+        (TextDrawer text, TextureCache textures, ImGuiLayer? gui) drawn;
+        try
+        {
+            drawn = drawingWork.GetAwaiter().GetResult().Upload(log);
+            drawn.textures.PrimeDrawing();
+        }
+        catch (Exception ex)
+        {
+            FreeUnstarted(gameWork);
+            return StoppedAtStart(ex, log, logFile.Path);
+        }
+        var (text, textures, gui) = drawn;
+        GameStart? game;
+        string? usageError;
+        try { (game, usageError) = gameWork.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            gui?.Dispose();
+            textures.Dispose();
+            text.Dispose();
+            return StoppedAtStart(ex, log, logFile.Path);
+        }
         if (game == null)
         {
             gui?.Dispose();
@@ -99,6 +118,22 @@ public static class Program
             try { runtime.Prefs.Save(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log.Error($"progress could not be saved: {ex.Message}"); }
         }
+    }
+
+    /// <summary>The start's own work failed unexpectedly (a folder that cannot be listed, say): reported like an error in play, the window closed.</summary>
+    private static int StoppedAtStart(Exception ex, Log log, string? logPath)
+    {
+        log.Write($"the game stopped on an error: {ex}", LogKind.Exception);
+        Console.Error.WriteLine($"the game stopped on an error: {ex.Message} (see {logPath ?? "the console"})");
+        if ((bool)Raylib.IsWindowReady()) Raylib.CloseWindow();
+        return ExitFailure;
+    }
+
+    /// <summary>Waits for the game's side of a start that stopped, and frees its sound device.</summary>
+    private static void FreeUnstarted(Task<(GameStart? start, string? why)> gameWork)
+    {
+        try { gameWork.GetAwaiter().GetResult().start?.Audio?.Dispose(); }
+        catch (Exception) { }   // the start is being abandoned for another error, which is the one reported
     }
 
     /// <summary>Why no window can open here, or null: raylib crashes inside InitWindow without an X display.</summary>
