@@ -58,7 +58,7 @@ public static unsafe class AtlasCache
     {
         atlas = null;
         font = null;
-        if (!File.Exists(path)) { log.Write($"atlas cache: none yet; the sprite pages are drawn and kept in {path}"); return false; }
+        if (!File.Exists(path)) { log.Write($"atlas cache: none yet at {path}; the sprite pages are drawn"); return false; }
         var pages = new List<Image>();
         try
         {
