@@ -44,7 +44,8 @@ public sealed class GameStart
             if (first == null) return null;
             // the sound device opens once the command line is known to be good, so a usage error is all a wrong command prints
             var audio = options.ScreenshotFile != null || options.BenchFrames != null ? null : new RaylibAudioBackend(Path.Combine(content, "sounds"), log);
-            return Put(content, first.Value, log, textureMaker, prefsWork.GetAwaiter().GetResult(), audio, animationsWork.GetAwaiter().GetResult(), optionsWork?.GetAwaiter().GetResult());
+            try { return Put(content, first.Value, log, textureMaker, prefsWork.GetAwaiter().GetResult(), audio, animationsWork.GetAwaiter().GetResult(), optionsWork?.GetAwaiter().GetResult()); }
+            catch { audio?.Dispose(); throw; }
         }
         finally
         {
