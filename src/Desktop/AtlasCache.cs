@@ -126,7 +126,7 @@ public static unsafe class AtlasCache
     {
         if (!r.ReadBoolean()) return null;
         int baseSize = r.ReadInt32(), padding = r.ReadInt32(), count = Count(r.ReadInt32(), MaxGlyphs, "glyphs");
-        if (count == 0) throw new InvalidDataException("a font without glyphs");
+        if (count == 0 || baseSize <= 0 || padding < 0) throw new InvalidDataException("a font without glyphs or size");
         var infos = new GlyphInfo[count];
         var recs = new Rectangle[count];
         for (int i = 0; i < count; i++)
