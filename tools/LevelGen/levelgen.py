@@ -138,10 +138,14 @@ class Level:
             d["x"] = r((cx - 0.6) * PPU)
             d["y"] = r((self.H - fy - 1.6) * PPU)
         cam = by[CAMERA]
-        cam["x"], cam["y"] = r(self.W / 2 * PPU), r(self.H / 2 * PPU)
         cc = cam["properties"][0]["value"]
         cc["lowX"], cc["highX"] = 9.6, max(9.6, self.W - 9.6)
         cc["lowY"], cc["highY"] = 5.4, max(5.4, self.H - 5.4)
+        # the camera starts where it is headed, on the fire character (steered first) kept inside the level,
+        # so a level opens on its characters instead of gliding to them from the middle of a long track
+        cam_x = min(max(fire_x, cc["lowX"]), cc["highX"])
+        cam_y = min(max(floor_y, cc["lowY"]), cc["highY"])
+        cam["x"], cam["y"] = r(cam_x * PPU), r((self.H - cam_y) * PPU)
         background = {"id": 1, "name": "background", "type": "", "x": 0, "y": 0,
                       "width": self.W * PPU, "height": self.H * PPU, "rotation": 0, "visible": True,
                       "properties": [{"name": "collider", "type": "string", "value": "none"},
@@ -164,7 +168,10 @@ def place_character(by, cid, parts, cx, floor_y, H):
     nx, ny = (cx - 0.4) * PPU, (H - floor_y - 1.0) * PPU
     dx, dy = nx - c["x"], ny - c["y"]
     c["x"], c["y"] = r(nx), r(ny)
+    # a character placed as one prefab line has no parts of its own in the level; an older skeleton's parts move along
     for p in parts:
+        if p not in by:
+            continue
         by[p]["x"] = r(by[p]["x"] + dx)
         by[p]["y"] = r(by[p]["y"] + dy)
 

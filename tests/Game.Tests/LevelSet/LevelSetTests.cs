@@ -111,4 +111,30 @@ public class LevelSetTests
             Assert.True(objects.Any(o => o.GetOrNull<KCtext>() != null), $"level {level.Index}: no diamond counter");
         }
     }
+
+    /// <summary>Width over height of the virtual screen the camera fills.</summary>
+    private const float ScreenAspect = 16f / 9f;
+
+    [Fact]
+    public void Every_built_level_opens_with_both_characters_in_view()
+    {
+        foreach (var level in BuiltLevels())
+        {
+            GameReplayTerms.ResetStatics();
+            var host = ContentHost.Create(Content);
+            host.Load(level.Index);
+            host.Step(2); // the camera control has had its first-frame call and its first step
+            var scene = host.Scene;
+            var cam = Engine.Drawing.Camera.Main(scene);
+            Assert.True(cam != null, $"level {level.Index}: no camera");
+            var c = cam!.Transform.Position;
+            float halfH = cam.orthographicSize, halfW = halfH * ScreenAspect;
+            foreach (var tag in new[] { "Player", "PlayerIce" })
+            {
+                var p = scene.FindWithTag(tag)!.Transform.Position;
+                Assert.True(MathF.Abs(p.X - c.X) < halfW && MathF.Abs(p.Y - c.Y) < halfH,
+                    $"level {level.Index}: {tag} at ({p.X:0.0}, {p.Y:0.0}) is outside the opening view around ({c.X:0.0}, {c.Y:0.0})");
+            }
+        }
+    }
 }
