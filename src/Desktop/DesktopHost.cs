@@ -165,6 +165,7 @@ public sealed class DesktopHost : IDisposable
                 if (_optionsRequest.Take() && !_optionsScreen.IsOpen) _optionsScreen.Open();
                 if (_optionsScreen.IsOpen) { _optionsScreen.HandleInput(); last = clock.Elapsed.TotalSeconds; acc = 0; Draw(null); continue; }
             }
+            _windowInput.CollectWheel();
             if (exactFrames != null) { Simulate(); done++; }
             else
             {

@@ -37,6 +37,17 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Told when a pad is plugged in (true) or pulled out (false); the pad is looked for every frame.</summary>
     public Action<bool>? PadPlugged { get; set; }
 
+    private Vector2 _wheelPending;
+
+    /// <summary>Adds the wheel turn of this drawn frame; it reaches the game at the next simulated frame, so a turn is
+    /// neither lost in a drawn frame without one nor counted twice when a drawn frame holds two.</summary>
+    public void CollectWheel()
+    {
+        var turn = Raylib.GetMouseWheelMoveV();
+        // a turn over the log window scrolls that window, not the game
+        if (!PointerBlocked) _wheelPending += turn;
+    }
+
     /// <summary>Keys held now are hidden from the game until they are let go.</summary>
     public void MaskHeldKeys() => _maskPending = true;
 
@@ -66,6 +77,8 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.GetTouchPointCount() > 0) { pointerHeld = true; window = Raylib.GetTouchPosition(0); }
         else { pointerHeld = (bool)Raylib.IsMouseButtonDown(MouseButton.Left); window = Raylib.GetMousePosition(); }
         into.SetPointer(Letterbox.WindowToVirtual(window), pointerHeld && !PointerBlocked, _previous);
+        into.Wheel = _wheelPending;
+        _wheelPending = Vector2.Zero;
         _previous.CopyFrom(into);
     }
 

@@ -14,6 +14,8 @@ public sealed class InputSnapshot
     public bool PointerHeld;
     public bool PointerWentDown;
     public bool PointerWentUp;
+    /// <summary>Mouse-wheel turn this frame in notches: y positive away from the player (up), x positive to the right.</summary>
+    public Vector2 Wheel;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];
@@ -46,6 +48,7 @@ public sealed class InputSnapshot
     {
         Array.Clear(_held); Array.Clear(_pressed); Array.Clear(_released);
         PointerHeld = PointerWentDown = PointerWentUp = false;
+        Wheel = Vector2.Zero;
     }
 
     public void CopyFrom(InputSnapshot other)
@@ -55,6 +58,7 @@ public sealed class InputSnapshot
         Array.Copy(other._released, _released, _released.Length);
         PointerPosition = other.PointerPosition; PointerHeld = other.PointerHeld;
         PointerWentDown = other.PointerWentDown; PointerWentUp = other.PointerWentUp;
+        Wheel = other.Wheel;
     }
 
     public static readonly InputSnapshot Empty = new();

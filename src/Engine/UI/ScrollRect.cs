@@ -12,6 +12,8 @@ public sealed class ScrollRect : Component
 {
     /// <summary>How far the pointer must travel before a press becomes a drag, in screen units.</summary>
     public const float DragThreshold = 12f;
+    /// <summary>How far one notch of the mouse wheel moves the content, in screen units.</summary>
+    public const float WheelStep = 110f;
 
     /// <summary>The scrolled rectangle (pivot and anchors at the view's top-left); its children are the list's items.</summary>
     public RectTransform? content;
@@ -47,12 +49,23 @@ public sealed class ScrollRect : Component
         }
         // the drag mark stays until the next press: the event system reads it when the pointer goes up
         if (!input.PointerHeld) _pressedInside = false;
+        if (input.Wheel != Vector2.Zero && !_dragging && _view.ScreenRect.Contains(input.PointerPosition) && ClipAllows(Object, input.PointerPosition))
+            content.anchoredPosition = Clamp(content.anchoredPosition + WheelMove(input.Wheel));
     }
 
     public override void LateUpdate()
     {
         // items added or removed change the content's size: keep it in range without waiting for a drag
         if (content != null && _view != null) content.anchoredPosition = Clamp(content.anchoredPosition);
+    }
+
+    /// <summary>What a wheel turn does to the offset: turning toward the player brings later items in; a list that only
+    /// scrolls sideways takes the ordinary wheel for its one axis.</summary>
+    private Vector2 WheelMove(Vector2 wheel)
+    {
+        float across = horizontal ? -wheel.X + (vertical ? 0f : wheel.Y) : 0f;
+        float down = vertical ? wheel.Y : 0f;
+        return new Vector2(across, down) * WheelStep;
     }
 
     /// <summary>The content offset kept within the range that shows no gap (0 when the content fits in the view).</summary>

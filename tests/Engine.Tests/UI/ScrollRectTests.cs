@@ -11,6 +11,17 @@ public sealed class ScrollRectTests
 {
     private static readonly Vector2 TopItem = new(200, 170), LowItem = new(200, 570);
 
+    /// <summary>The 200×200 view at (100, 100) every case scrolls.</summary>
+    private static SceneObject View(Scene s)
+    {
+        var view = s.CreateObject("view");
+        var vr = view.AddComponent<RectTransform>();
+        vr.anchorMin = vr.anchorMax = vr.pivot = Vector2.Zero;
+        vr.anchoredPosition = new Vector2(100, 100);
+        vr.sizeDelta = new Vector2(200, 200);
+        return view;
+    }
+
     /// <summary>A 200×200 view at (100, 100) over a content of the given height with a button near its top ("top") and one 400 below it ("low").</summary>
     private static (HeadlessHost Host, RectTransform Content, List<string> Clicks) Build(float contentHeight = 600)
     {
@@ -18,11 +29,7 @@ public sealed class ScrollRectTests
         var clicks = new List<string>();
         var source = new CodeSceneSource().Add("a", s =>
         {
-            var view = s.CreateObject("view");
-            var vr = view.AddComponent<RectTransform>();
-            vr.anchorMin = vr.anchorMax = vr.pivot = Vector2.Zero;
-            vr.anchoredPosition = new Vector2(100, 100);
-            vr.sizeDelta = new Vector2(200, 200);
+            var view = View(s);
             var c = s.CreateObject("content", view);
             content = c.AddComponent<RectTransform>();
             content.anchorMin = content.pivot = Vector2.Zero;
@@ -107,5 +114,47 @@ public sealed class ScrollRectTests
         var low = host.Scene.Objects.First(o => o.Name == "low");
         Assert.Equal(new Engine.Drawing.Rect(100, 100, 200, 200), ScrollRect.ClipOf(low));
         Assert.Null(ScrollRect.ClipOf(host.Scene.Objects.First(o => o.Name == "view")));
+    }
+
+    [Theory]
+    [InlineData(-1f, 200f, -110f)]   // a notch toward the player brings later items in
+    [InlineData(-3f, 200f, -330f)]
+    [InlineData(-10f, 200f, -400f)]  // never past the far end
+    [InlineData(2f, 200f, 0f)]       // nor before the start
+    [InlineData(-1f, 350f, 0f)]      // the pointer below the view: the wheel is not the list's
+    public void The_wheel_over_the_view_scrolls_it_within_its_range(float notches, float pointerY, float expected)
+    {
+        var (host, content, clicks) = Build();
+        host.Input.PointerMove(new Vector2(200, pointerY));
+        host.Input.Scroll(new Vector2(0, notches));
+        host.Step();
+        Assert.Equal(new Vector2(0, expected), content.anchoredPosition);
+        host.Step(3); // a turn counts in its own frame only
+        Assert.Equal(new Vector2(0, expected), content.anchoredPosition);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_list_that_only_scrolls_sideways_takes_the_ordinary_wheel_sideways()
+    {
+        RectTransform? content = null;
+        var source = new CodeSceneSource().Add("a", s =>
+        {
+            var view = View(s);
+            content = s.CreateObject("content", view).AddComponent<RectTransform>();
+            content.anchorMin = content.anchorMax = content.pivot = Vector2.Zero;
+            content.sizeDelta = new Vector2(600, 200);
+            var scroll = view.AddComponent<ScrollRect>();
+            scroll.content = content;
+            scroll.vertical = false;
+        });
+        var host = new HeadlessHost(SceneList.Of("a"), source).Load("a");
+        host.Input.PointerMove(new Vector2(200, 200));
+        host.Input.Scroll(new Vector2(0, -2));
+        host.Step();
+        Assert.Equal(new Vector2(-220, 0), content!.anchoredPosition);
+        host.Input.Scroll(new Vector2(1, 0)); // a sideways turn to the right brings the items on the right in
+        host.Step();
+        Assert.Equal(new Vector2(-330, 0), content.anchoredPosition);
     }
 }
