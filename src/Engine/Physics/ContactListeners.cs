@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Engine.Scenes;
 
 namespace Engine.Physics;
@@ -7,10 +6,11 @@ namespace Engine.Physics;
 /// <summary>Which component classes override a contact or overlap hook; pairs between objects without one are not tracked at all.</summary>
 internal static class ContactListeners
 {
-    private static readonly string[] Hooks =
+    private static readonly (string name, Type argument)[] Hooks =
     {
-        nameof(Component.OnContactBegin), nameof(Component.OnContactContinue), nameof(Component.OnContactEnd),
-        nameof(Component.OnOverlapBegin), nameof(Component.OnOverlapContinue), nameof(Component.OnOverlapEnd),
+        (nameof(Component.OnContactBegin), typeof(Contact2D)), (nameof(Component.OnContactContinue), typeof(Contact2D)),
+        (nameof(Component.OnContactEnd), typeof(Contact2D)), (nameof(Component.OnOverlapBegin), typeof(Overlap2D)),
+        (nameof(Component.OnOverlapContinue), typeof(Overlap2D)), (nameof(Component.OnOverlapEnd), typeof(Overlap2D)),
     };
 
     // tests step several worlds on different threads
@@ -18,11 +18,8 @@ internal static class ContactListeners
 
     public static bool Listens(Component c) => Cache.GetOrAdd(c.GetType(), static t =>
     {
-        foreach (var name in Hooks)
-        {
-            var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance);
-            if (m != null && m.DeclaringType != typeof(Component)) return true;
-        }
+        foreach (var (name, argument) in Hooks)
+            if (FrameHooks.Overrides(t, name, argument)) return true;
         return false;
     });
 

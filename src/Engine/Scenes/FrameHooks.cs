@@ -28,9 +28,10 @@ internal static class FrameHooks
         return hooks;
     });
 
-    private static bool Overrides(Type t, string name)
+    /// <summary>Whether the component class gives the hook of this name (taking no arguments unless <paramref name="parameters"/> says otherwise) a body of its own.</summary>
+    internal static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }
