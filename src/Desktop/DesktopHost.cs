@@ -117,6 +117,16 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
     }
 
+    /// <summary>Gives the open window the game's icon; a missing or unreadable icon leaves the system's default, nothing else.</summary>
+    public static void SetIcon(string pngPath)
+    {
+        if (!File.Exists(pngPath)) return;
+        var icon = Raylib.LoadImage(pngPath);
+        if (!(bool)Raylib.IsImageValid(icon)) return;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     /// <summary>Takes the open window (<see cref="OpenWindow"/>) with its drawing resources (now the host's to free), and puts the window options into effect; call before <see cref="Run"/>.</summary>
     /// <param name="vsync">false turns off the vertical sync the window was opened with (the player's option)</param>
     public void Open(TextDrawer text, TextureCache textures, ImGuiLayer? gui, bool fullscreen, bool vsync = true)

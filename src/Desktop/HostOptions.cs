@@ -18,6 +18,7 @@ public sealed class HostOptions
         "  --bench N                time N frames of the scene (default @bench) beside an empty raylib loop; print fps, p99, bytes per frame\n" +
         "  --windowed               start in a window (the default)\n" +
         "  --fullscreen             start full screen\n" +
+        "  --version                print the game's version\n" +
         "  --help                   print this text\n" +
         "keys: F11 or Alt+Enter full screen, F3 collider overlay, Tab swap, arrows move, Up jump, Escape pause";
 
@@ -29,6 +30,7 @@ public sealed class HostOptions
     public string? SheetFile;
     public bool Fullscreen;
     public bool Help;
+    public bool Version;
     public bool Overlay;
     public int? BenchFrames;
 
@@ -49,6 +51,7 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--help": case "-h": case "/?": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--overlay": o.Overlay = true; break;
                 case "--bench":
                     var bf = Value();

@@ -16,6 +16,7 @@ public static class Program
         var options = HostOptions.Parse(args, out var error);
         if (options == null) { Console.Error.WriteLine(error); return ExitUsage; }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
+        if (options.Version) { Console.WriteLine($"Fire and Ice {GameVersion.Text}"); return ExitOk; }
 
         if (NoDisplayReason() is { } why) { Console.Error.WriteLine(why); return ExitUsage; }
 
@@ -43,6 +44,7 @@ public static class Program
         var drawingWork = Task.Run(() => DrawingParts.Make(content, log, withGui: true, cacheFolder: ContentPaths.DataFolder()));
         var gameWork = Task.Run(() => (start: GameStart.Make(content, log, options, textureMaker, out var why), why));
         DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
+        DesktopHost.SetIcon(Path.Combine(content, "icon", "fire-and-ice.png"));
         // the uploads overlap whatever the game's side has still to do
         (TextDrawer text, TextureCache textures, ImGuiLayer? gui) drawn;
         try

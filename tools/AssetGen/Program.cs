@@ -3,7 +3,7 @@ namespace AssetGen;
 /// <summary>Generates the game's sprites and sounds from committed definitions.</summary>
 public static class Program
 {
-    private const string Usage = "usage: AssetGen all|sprites|sounds CONTENT_DIR | AssetGen sheet OUT.png [prefix,prefix…] [columns] | AssetGen preview OUT.png";
+    private const string Usage = "usage: AssetGen all|sprites|sounds CONTENT_DIR | AssetGen sheet OUT.png [prefix,prefix…] [columns] | AssetGen preview OUT.png | AssetGen icon OUT.png";
 
     public static int Main(string[] args)
     {
@@ -26,6 +26,12 @@ public static class Program
                 for (int i = 0; i < defs.Count; i++) Console.WriteLine($"{i,3} {defs[i].Name}");
                 var sheet = Generator.ContactSheet(defs.Select(d => (d.Name, d.Render())), columns: args.Length > 3 ? int.Parse(args[3]) : 12);
                 File.WriteAllBytes(args[1], Png.Encode(sheet.W, sheet.H, sheet.ToRgba()));
+                return 0;
+            }
+            case "icon":
+            {
+                var icon = Icon.Render();
+                File.WriteAllBytes(args[1], Png.Encode(icon.W, icon.H, icon.ToRgba()));
                 return 0;
             }
             case "preview":

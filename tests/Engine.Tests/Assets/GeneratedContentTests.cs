@@ -55,6 +55,18 @@ public class GeneratedContentTests
     }
 
     [Fact]
+    public void The_program_icon_is_what_the_generator_draws()
+    {
+        var (w, h, px) = Png.Decode(File.ReadAllBytes(Path.Combine(Content, "icon", "fire-and-ice.png")));
+        var fresh = Icon.Render();
+        Assert.Equal((fresh.W, fresh.H), (w, h));
+        var rgba = fresh.ToRgba();
+        int worst = 0;
+        for (int i = 0; i < px.Length; i++) worst = Math.Max(worst, Math.Abs(px[i] - rgba[i]));
+        Assert.True(worst <= PixelTolerance, $"content/icon/fire-and-ice.png differs from the generator by {worst} colour steps (run: dotnet run --project tools/AssetGen -- icon content/icon/fire-and-ice.png)");
+    }
+
+    [Fact]
     public void A_damaged_png_is_refused_not_misread()
     {
         var d = Catalog.All().Single(s => s.Name == "box");

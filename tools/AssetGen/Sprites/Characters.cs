@@ -197,7 +197,7 @@ public static class Characters
         }
     }
 
-    private static void Victory(Canvas c, float t, bool fire)
+    internal static void Victory(Canvas c, float t, bool fire)
     {
         // a happy hop with arms up, a ring of light and sparkles
         Col glow = fire ? FireMid : IceMid;
