@@ -45,6 +45,7 @@ public class FireController : Component
     internal Vector2 move;
     internal Collider2D? col;
     internal Vector3 hs;
+    private readonly RevivePoints revivePoints = new("watter", "black");
     public SceneObject popVic;
 
     private float VerticalSpeed => rb?.velocity.Y ?? 0f;
@@ -60,6 +61,7 @@ public class FireController : Component
         col = Object.GetOrNull<Collider2D>();
         canMove = true;
         canJump = true;
+        revivePoints.StartAt(Transform.Position);
     }
 
     public override void Update()
@@ -151,6 +153,7 @@ public class FireController : Component
             if (c.PointCount == 1 && c.Point0.Y < pos.Y)
             {
                 hs = CharacterRules.RevivePointAbove(c.Point0);
+                revivePoints.Stood(hs);
                 if (vy <= CharacterRules.LandingSpeedLimit)
                 {
                     if (CharacterRules.IsWallNormal(c.Normal)) ObjCan = c.Other;
@@ -164,6 +167,7 @@ public class FireController : Component
                     if (c.Point0.Y < pos.Y)
                     {
                         hs = CharacterRules.RevivePointAbove(c.Point0);
+                        revivePoints.Stood(hs);
                         Stand(c);
                     }
                 }
@@ -237,6 +241,8 @@ public class FireController : Component
     {
         Runtime.Clock.TimeScale = 1f;
         Go?.SetActive(false);
+        // the collider is still off here, so the safety test does not see the character itself
+        hs = revivePoints.Choose(Scene, hs, col);
         Transform.Position = MathX.StepToward(Transform.Position, hs, CharacterRules.ReviveReach);
         sang?.SetActive(true);
         head?.SetActive(true);

@@ -43,6 +43,7 @@ public class IceController : Component
     internal SceneObject? ObjCan;
     internal Vector2 move;
     internal Vector3 hs;
+    private readonly RevivePoints revivePoints = new("Fire", "black");
     internal Collider2D? col;
 
     private float VerticalSpeed => rb?.velocity.Y ?? 0f;
@@ -58,6 +59,7 @@ public class IceController : Component
         col = Object.GetOrNull<Collider2D>();
         canMove = true;
         canJump = true;
+        revivePoints.StartAt(Transform.Position);
     }
 
     public override void Update()
@@ -155,6 +157,7 @@ public class IceController : Component
             if (c.PointCount == 1 && c.Point0.Y < pos.Y)
             {
                 hs = CharacterRules.RevivePointAbove(c.Point0);
+                revivePoints.Stood(hs);
                 if (vy <= CharacterRules.LandingSpeedLimit)
                 {
                     if (CharacterRules.IsWallNormal(c.Normal)) ObjCan = c.Other;
@@ -168,6 +171,7 @@ public class IceController : Component
                     if (c.Point0.Y < pos.Y)
                     {
                         hs = CharacterRules.RevivePointAbove(c.Point0);
+                        revivePoints.Stood(hs);
                         Stand(c);
                     }
                 }
@@ -230,6 +234,8 @@ public class IceController : Component
     {
         Runtime.Clock.TimeScale = 1f;
         Go?.SetActive(false);
+        // the collider is still off here, so the safety test does not see the character itself
+        hs = revivePoints.Choose(Scene, hs, col);
         Transform.Position = MathX.StepToward(Transform.Position, hs, CharacterRules.ReviveReach);
         sang?.SetActive(true);
         head?.SetActive(true);

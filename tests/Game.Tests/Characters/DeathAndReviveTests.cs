@@ -85,7 +85,9 @@ public class DeathAndReviveTests
         Assert.True(hs.X > 3f && hs.X < 4.1f, $"the revive point {hs} follows the last ground");
 
         if (fire) kit.Fire.hoisinh(); else kit.Ice.hoisinh();
-        Assert.Equal(hs, who.Transform.Position);
+        // the revive point hangs over the lip of the pit; the character comes back on the ground just before it
+        var at = who.Transform.Position;
+        Assert.True(at.X < 4f - 0.4f && at.X > hs.X - 1.5f, $"revived at {at}, the edge's revive point was {hs}");
         Assert.False(Dead(fire));
         Assert.True(fire ? FireController.canMove && FireController.canJump : IceController.canMove && IceController.canJump);
         Assert.Equal(1f, kit.Host.Runtime.Clock.TimeScale);
@@ -100,7 +102,7 @@ public class DeathAndReviveTests
         // gravity and input work again: it lands and walks away from the pit
         kit.Hold(Key.Left);
         kit.Step(60);
-        Assert.True(who.Transform.Position.X < hs.X - 1f);
+        Assert.True(who.Transform.Position.X < at.X - 1f);
         Assert.InRange(who.Transform.Position.Y, 0.3f, 0.8f);
     }
 
@@ -138,5 +140,56 @@ public class DeathAndReviveTests
         Assert.Equal(0f, kit.Host.Runtime.Clock.TimeScale);
         Assert.False(kit.Fire.anim.GetBool("isVic"));
         Assert.False(kit.Ice.anim.GetBool("isVic"));
+    }
+
+    /// <summary>A floor with a pool let into it (the hazard fills the pool), the character standing left of it.</summary>
+    private static (CharacterKit kit, Component who) BesidePool(bool fire, string hazard)
+    {
+        var kit = new CharacterKit(fire).WithController()
+            .Ground("floor left", "", -3, -0.5f, 14, 1)
+            .Ground("pool bottom", "", 6, -2.5f, 4, 1)
+            .Area("pool", hazard, 6, -1.25f, 4, 1.5f)
+            .Ground("floor right", "", 11, -0.5f, 6, 1);
+        kit.With(s => { if (fire) CharacterKit.MakeFire(s, 0, 1); else CharacterKit.MakeIce(s, 0, 1); });
+        kit.Load();
+        return (kit, fire ? kit.Fire : kit.Ice);
+    }
+
+    [Theory]
+    [InlineData(true, "watter")]
+    [InlineData(true, "black")]
+    [InlineData(false, "Fire")]
+    [InlineData(false, "black")]
+    public void A_revive_after_walking_into_a_pool_brings_the_character_back_beside_it_not_into_it(bool fire, string hazard)
+    {
+        var (kit, who) = BesidePool(fire, hazard);
+        kit.Step(30);
+        kit.Hold(Key.Right);
+        kit.Host.RunUntil(_ => Dead(fire), 300, "walking into the pool");
+        kit.Release(Key.Right);
+        var popHS = kit.Scene.FindIncludingInactive("popHS")!;
+        kit.Host.RunUntil(_ => popHS.ActiveSelf, 120, "the revive offer");
+
+        // the paid-out video hands over through the store; the frame loop revives
+        kit.Host.Runtime.Prefs.SetInt(PrefKeys.HandOver, 1);
+        kit.Step(180);
+        Assert.False(Dead(fire), "the revived character died again without being moved");
+        Assert.False(kit.Scene.FindIncludingInactive("popGO")!.ActiveSelf);
+        var at = who.Transform.Position;
+        Assert.InRange(at.X, 2f, 4f - 0.4f);
+        Assert.InRange(at.Y, 0.3f, 0.8f);
+    }
+
+    [Fact]
+    public void A_revive_point_that_is_safe_is_kept_as_the_rules_place_it()
+    {
+        var (kit, who) = BesidePool(true, "watter");
+        kit.Step(30);
+        var hs = kit.Fire.hs;
+        Assert.InRange(hs.X, -0.5f, 0.5f);
+        // killed where it stands (a hazard reaching it), it comes back right there
+        kit.Fire.OnOverlapBegin(new Overlap2D { Other = kit.Scene.Find("pool")! });
+        kit.Fire.hoisinh();
+        Assert.Equal(hs, who.Transform.Position);
     }
 }
