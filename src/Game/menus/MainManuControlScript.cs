@@ -19,11 +19,17 @@ public class MainManuControlScript : Component
     public override void Start()
     {
         levelPassed = Runtime.Prefs.GetInt(PrefKeys.LevelPassed);
+        Unlock();
+    }
+
+    // levels 2 to the one after "LevelPassed" open as before, and so does every level up to the one after the highest won
+    private void Unlock()
+    {
         var buttons = GridButtons();
         foreach (var b in buttons) if (b != null) b.interactable = false;
         int k = levelPassed;
-        if (k < 1 || k > LastLevel) return;
-        int highest = Math.Min(k + 1, LastLevel);
+        int highest = LevelProgress.HighestOpen(Runtime.Prefs);
+        if (k >= 1 && k <= LastLevel) highest = Math.Max(highest, Math.Min(k + 1, LastLevel));
         for (int level = 2; level <= highest; level++)
         {
             var b = buttons[level - 2];

@@ -12,6 +12,8 @@ public class buttonStartGame : Component
     private const int NormalEntries = 20, EasyEntries = 30;
     /// <summary>Easy win record from which the easy-mode flag is raised.</summary>
     private const int EasyModeFlagRecord = 40;
+    /// <summary>The level of the normal grid's first entry (level 1 has its own play button).</summary>
+    private const int FirstNormalGridLevel = 2;
 
     private bool Bg;
     public SceneObject? btnOnS;
@@ -53,13 +55,16 @@ public class buttonStartGame : Component
         easyPages = new[] { selectEasylv1to10, selectEasylv11to20, selectEasylv21to30, selectEasylv31to40, selectEasylv41to50 };
         if (Runtime.Audio.Paused) { btnOnS?.SetActive(false); btnOffS?.SetActive(true); }
 
+        // entry j of the normal grid is level j + 2, of the easy grid level j + 22; each opens once the level before
+        // it is won, and every entry the win records opened by themselves stays open
+        int open = LevelProgress.HighestOpen(prefs);
         int normal = prefs.GetInt(PrefKeys.SaveScence);
         for (int j = 0; j < NormalEntries; j++)
-            if (j < normal - 1) { Show(clock, j, false); Show(buttonLV, j, true); }
+            if (j < normal - 1 || j + FirstNormalGridLevel <= open) { Show(clock, j, false); Show(buttonLV, j, true); }
 
         int easy = prefs.GetInt(PrefKeys.SaveScenceEasy, PrefKeys.SaveScenceEasyDefault);
         for (int j = 0; j < EasyEntries; j++)
-            if (j + 20 < easy - 1) { Show(clockE, j, false); Show(buttonLVE, j, true); }
+            if (j + 20 < easy - 1 || j + PrefKeys.FirstEasyIndex <= open) { Show(clockE, j, false); Show(buttonLVE, j, true); }
 
         if (prefs.GetInt(PrefKeys.SaveScenceEasy) >= EasyModeFlagRecord) { prefs.SetInt(PrefKeys.OpenEasyModeRB, 1); prefs.Save(); }
     }

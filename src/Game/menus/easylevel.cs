@@ -11,7 +11,8 @@ public class easylevel : Component
 
     public override void Start()
     {
-        int reached = Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault);
+        // button i plays level i + 1: it opens once the level before it is won, or when "levelReached" says so
+        int reached = Math.Max(Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault), LevelProgress.HighestOpen(Runtime.Prefs));
         for (int i = 0; i < levelbuttons.Length; i++)
             if (i + 1 > reached && levelbuttons[i] is { } b) b.interactable = false;
     }

@@ -120,7 +120,7 @@ public class LevelSelectTests
         { 3, new[] { true, true, true, false, false, false, false, false } },
         { 8, new[] { true, true, true, true, true, true, true, true } },
         { 40, new[] { true, true, true, true, true, true, true, true } },
-        { 0, new[] { false, false, false, false, false, false, false, false } },
+        { 0, new[] { true, false, false, false, false, false, false, false } }, // the first level is always open
     };
 
     [Theory]
@@ -174,4 +174,47 @@ public class LevelSelectTests
             return (Button?)b;
         }).ToArray();
     });
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(50)]
+    public void A_won_level_opens_the_next_one_in_every_grid_after_going_home(int won)
+    {
+        // the win as the level controller stores it, then Home instead of Next
+        var rig = new Game.Tests.Level.LevelRig().Play(won);
+        OpenDoor.openFire = openDoorIce.openIce = true;
+        rig.Host.Step();
+        rig.IM.btnHome();
+        rig.Host.Step();
+        var prefs = rig.Prefs;
+        Assert.Equal(won + 1, LevelProgress.HighestOpen(prefs));
+
+        var (grid, _) = GridHost(prefs);
+        Assert.Equal(Enumerable.Range(2, won).ToArray(), UnlockedLevels(grid));
+
+        var (menu, _) = MainMenuTests.Open(prefs);
+        int normalOpen = Math.Min(won, 20), easyOpen = Math.Max(0, won - 20);
+        Assert.Equal(Enumerable.Range(0, normalOpen).ToArray(), MainMenuTests.Unlocked(menu, "clock", "buttonLV", 20));
+        Assert.Equal(Enumerable.Range(0, easyOpen).ToArray(), MainMenuTests.Unlocked(menu, "clockE", "buttonLVE", 30));
+
+        var first = MenuKit.Host(EasyGrid(locked: -1), prefs).Load("EasyLevel");
+        first.Step();
+        var open = first.Scene.FindComponent<easylevel>()!.levelbuttons.Select(b => b!.interactable).ToArray();
+        Assert.Equal(Enumerable.Range(1, 8).Select(level => level <= won + 1).ToArray(), open);
+    }
+
+    [Fact]
+    public void The_stored_keys_are_only_read_opening_the_grids()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.SaveScence, 4);
+        prefs.SetInt(PrefKeys.LevelPassed, 3);
+        var before = prefs.Snapshot();
+        GridHost(prefs);
+        MenuKit.Host(EasyGrid(locked: -1), prefs).Load("EasyLevel").Step();
+        Assert.Equal(before, prefs.Snapshot());
+    }
 }

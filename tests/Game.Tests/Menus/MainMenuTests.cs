@@ -14,7 +14,7 @@ public class MainMenuTests
     private static readonly string[] Popups = { "popSLM", "popEasy", "popNormal", "popOpenNor", "popComingSoon" };
 
     /// <summary>The main menu as its scene lays it out: locks shown, level buttons hidden, popups hidden, page 1 of both grids.</summary>
-    private static CodeSceneSource MenuScene() => new CodeSceneSource().Add(Menu, s =>
+    internal static CodeSceneSource MenuScene() => new CodeSceneSource().Add(Menu, s =>
     {
         var m = s.Obj("menu").AddComponent<buttonStartGame>();
         m.btnOnS = s.Obj("btnOnS");
@@ -36,7 +36,7 @@ public class MainMenuTests
         m.popOpenNor = s.Obj("popOpenNor", false); m.popComingSoon = s.Obj("popComingSoon", false);
     });
 
-    private static (HeadlessHost host, buttonStartGame menu) Open(MemoryPreferenceStore? prefs = null)
+    internal static (HeadlessHost host, buttonStartGame menu) Open(MemoryPreferenceStore? prefs = null)
     {
         var host = MenuKit.Host(MenuScene(), prefs).Load(Menu);
         host.Step();
@@ -45,7 +45,7 @@ public class MainMenuTests
 
     private static bool Shown(HeadlessHost h, string name) => h.Scene.FindIncludingInactive(name)!.ActiveSelf;
 
-    private static int[] Unlocked(HeadlessHost h, string clock, string button, int count)
+    internal static int[] Unlocked(HeadlessHost h, string clock, string button, int count)
     {
         var open = Enumerable.Range(0, count).Where(j => Shown(h, button + j)).ToArray();
         // a shown level button always comes with its lock hidden, and a locked entry keeps both as the scene set them
@@ -56,13 +56,13 @@ public class MainMenuTests
     [Theory]
     [InlineData(null, 0)]
     [InlineData(0, 0)]
-    [InlineData(1, 0)]
-    [InlineData(2, 1)]
-    [InlineData(10, 9)]
-    [InlineData(20, 19)]
+    [InlineData(1, 1)]   // level 1 won: entry 0, level 2, opens
+    [InlineData(2, 2)]
+    [InlineData(10, 10)]
+    [InlineData(20, 20)]
     [InlineData(21, 20)]
-    [InlineData(30, 20)]
-    public void The_normal_grid_unlocks_entry_j_once_saveScence_reaches_j_plus_2(int? record, int unlocked)
+    [InlineData(30, 20)] // not a record a win writes, but the old rule opened the whole grid for it and still does
+    public void The_normal_grid_opens_entry_j_level_j_plus_2_once_saveScence_reaches_j_plus_1(int? record, int unlocked)
     {
         var prefs = new MemoryPreferenceStore();
         if (record is int r) prefs.SetInt(PrefKeys.SaveScence, r);
@@ -74,12 +74,12 @@ public class MainMenuTests
     [InlineData(null, 0)]
     [InlineData(0, 0)]
     [InlineData(21, 0)]
-    [InlineData(22, 1)]
-    [InlineData(39, 18)]
-    [InlineData(50, 29)]
+    [InlineData(22, 2)]  // level 22 won: entry 1, level 23, opens
+    [InlineData(39, 19)]
+    [InlineData(50, 30)] // level 50 won: the last level, 51, opens
     [InlineData(51, 30)]
     [InlineData(60, 30)]
-    public void The_easy_grid_unlocks_entry_j_once_saveScenceEasy_reaches_j_plus_22(int? record, int unlocked)
+    public void The_easy_grid_opens_entry_j_level_j_plus_22_once_saveScenceEasy_reaches_j_plus_21(int? record, int unlocked)
     {
         var prefs = new MemoryPreferenceStore();
         if (record is int r) prefs.SetInt(PrefKeys.SaveScenceEasy, r);

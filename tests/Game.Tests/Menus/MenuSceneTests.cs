@@ -114,7 +114,8 @@ public class MenuSceneTests
         Click(host, "slm normal");
         Assert.True(Shown(host, "popNormal"));
         Assert.False(Shown(host, "popSLM"));
-        for (int j = 0; j < 20; j++) Assert.Equal(j < 4, Named(host, "buttonLV" + j).ActiveSelf);
+        // an easy level won (23) was reached through every normal level, so the whole normal grid is open
+        for (int j = 0; j < 20; j++) Assert.True(Named(host, "buttonLV" + j).ActiveSelf);
         Click(host, "buttonN");
         Assert.True(Shown(host, "selectlv11to20"));
         Assert.False(Shown(host, "selectlv1to10"));
@@ -123,7 +124,7 @@ public class MenuSceneTests
 
         Click(host, "Play");
         Assert.True(Shown(host, "popEasy"));
-        for (int j = 0; j < 30; j++) Assert.Equal(j < 2, Named(host, "buttonLVE" + j).ActiveSelf);
+        for (int j = 0; j < 30; j++) Assert.Equal(j < 3, Named(host, "buttonLVE" + j).ActiveSelf); // levels 22 to 24
         host.Tap(Key.Escape);
         Assert.False(Shown(host, "popEasy"));
         Assert.False(host.Runtime.QuitRequested);
