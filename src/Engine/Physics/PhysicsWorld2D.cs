@@ -294,11 +294,10 @@ public sealed partial class PhysicsWorld2D : IPhysicsWorld
                 if (p != link.SyncedPosition || a != link.SyncedAngle)
                 {
                     body.SetTransform(p.ToA(), a);
-                    // a teleported body and what rests on it must not stay asleep in mid-air
+                    // a teleported body and what rests on it must not stay asleep in mid-air; a sleeping body moved by
+                    // its transform must wake, or its contacts stop updating (no end, no begin)
                     if (body.BodyType != BodyType.Static) body.Awake = true;
                     WakeTouching(body);
-                    // a sleeping body moved by its transform must wake, or its contacts stop updating (no end, no begin)
-                    if (body.BodyType != BodyType.Static) body.Awake = true;
                     link.SyncedPosition = p;
                     link.SyncedAngle = a;
                 }

@@ -21,17 +21,24 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform's own local values or its parent change; the physics adapter uses it to spot code-written placements.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    // every change takes a stamp from one counter, so the newest stamp up a chain changes whenever any link of it
+    // changes, re-parenting included (a sum of per-transform counts can come out the same after a move)
+    private static long s_lastStamp;
+    private long _stamp;
 
-    /// <summary>Sum of the versions up the parent chain: changes when any ancestor moves.</summary>
+    private void Changed() { Version++; _stamp = Interlocked.Increment(ref s_lastStamp); }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+
+    /// <summary>The newest change stamp up the parent chain: differs from any earlier reading once this transform or any ancestor has moved or been re-parented.</summary>
     public long ChainVersion
     {
         get
         {
-            long v = 0; int depth = 0;
-            for (var t = this; t != null; t = t.Parent) { v += t.Version + ((long)depth << 40); depth++; }
+            long v = 0;
+            for (var t = this; t != null; t = t.Parent) if (t._stamp > v) v = t._stamp;
             return v;
         }
     }
@@ -90,7 +97,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        Version++;
+        Changed();
         if (wasActive != Object.ActiveInHierarchy) Object.PropagateActiveChange(wasActive);
     }
 

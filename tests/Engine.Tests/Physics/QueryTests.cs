@@ -55,4 +55,26 @@ public class QueryTests
         Assert.Equal(new[] { "area", "wall" }, found.Select(c => c.Object.Name));
         Assert.Equal("wall", Physics2D.OverlapBox(host.Scene, new Vector2(3.5f, 0), new Vector2(4, 1))!.Object.Name);
     }
+
+    [Fact]
+    public void A_collider_moved_to_another_parent_is_found_where_it_now_stands()
+    {
+        // the old parent has moved three times and the new one twice, so counting moves up the chain cannot tell the two placements apart
+        var host = PhysicsKit.Run(s =>
+        {
+            var a = s.CreateObject("a");
+            for (int i = 0; i < 3; i++) a.Transform.LocalPosition = Vector3.Zero;
+            var b = s.CreateObject("b");
+            b.Transform.LocalPosition = new Vector3(5, 0, 0);
+            b.Transform.LocalPosition = new Vector3(10, 0, 0);
+            s.Box("child", Vector2.Zero, new Vector2(1, 1), parent: a);
+        });
+        host.Steps(2);
+        Assert.Equal("child", Physics2D.OverlapPoint(host.Scene, Vector2.Zero)!.Object.Name);
+        host.Scene.Find("child")!.Transform.SetParent(host.Scene.Find("b")!.Transform, worldPositionStays: false);
+        host.Step(5);
+        Assert.Equal(10f, host.Scene.Find("child")!.Transform.Position.X);
+        Assert.Null(Physics2D.OverlapPoint(host.Scene, Vector2.Zero));
+        Assert.Equal("child", Physics2D.OverlapPoint(host.Scene, new Vector2(10, 0))!.Object.Name);
+    }
 }
