@@ -126,8 +126,12 @@ internal sealed class LevelBuild
                         _scene.Bounds = new Rect(f[0], f[1], f[2], f[3]);
                     else _errors.FileError($"map property 'cameraBounds': expected \"x,y,width,height\" in world units (x,y the lower-left corner){(berr != "" ? ", " + berr : "")}");
                     break;
+                case "title" or "needs" or "teaches":
+                    // the level's description for the level report and the level list; the game itself does not read it
+                    if (p.Value.ValueKind != System.Text.Json.JsonValueKind.String) _errors.FileError($"map property '{name}': must be a string");
+                    break;
                 default:
-                    _errors.FileError($"unknown map property '{name}' (map properties are pixelsPerUnit, cameraBounds)");
+                    _errors.FileError($"unknown map property '{name}' (map properties are pixelsPerUnit, cameraBounds, title, needs, teaches)");
                     break;
             }
         }

@@ -69,12 +69,17 @@ public class LevelParsingTests
     [Fact]
     public void Map_properties_set_units_and_camera_bounds_and_the_background_colour_reaches_cameras()
     {
+        // the level's description (title, needs, teaches) is for the level report: accepted, not acted on
         var scene = Build(Map("""
             { "id": 1, "name": "cam", "point": true, "x": 0, "y": 0,
               "properties": [ { "name": "Camera", "type": "class", "propertytype": "Camera", "value": {} } ] },
             { "id": 2, "name": "box", "x": 0, "y": 0, "width": 64, "height": 64 }
             """,
-            mapProps: """{ "name": "pixelsPerUnit", "type": "float", "value": 64 }, { "name": "cameraBounds", "type": "string", "value": "-1,0,30,12.5" }""")
+            mapProps: """
+                { "name": "pixelsPerUnit", "type": "float", "value": 64 }, { "name": "cameraBounds", "type": "string", "value": "-1,0,30,12.5" },
+                { "name": "title", "type": "string", "value": "Hold the gate" }, { "name": "needs", "type": "string", "value": "fire" },
+                { "name": "teaches", "type": "string", "value": "" }
+                """)
             .Replace("\"tilesets\"", "\"backgroundcolor\": \"#336699\", \"tilesets\""));
         Assert.Equal(new Rect(-1, 0, 30, 12.5f), scene.Bounds);
         Assert.Equal(new Color4(0x33 / 255f, 0x66 / 255f, 0x99 / 255f), scene.ById(1).Get<Camera>().background);

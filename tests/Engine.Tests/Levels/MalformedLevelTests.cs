@@ -48,6 +48,7 @@ public class MalformedLevelTests
         { "handler not of the form", Map(Obj("{ \"name\": \"onPointerDown\", \"type\": \"string\", \"value\": \"Ping\" }")), "field 'onPointerDown': 'Ping' is not of the form" },
         { "tile layer", Map("", moreLayers: """{ "id": 9, "name": "tiles", "type": "tilelayer", "data": [] }"""), "layer 'tiles': tilelayers are not part of the game" },
         { "unknown map property", Map("", mapProps: """{ "name": "gravity", "type": "float", "value": 1 }"""), "t.tmj: unknown map property 'gravity'" },
+        { "level description that is not text", Map("", mapProps: """{ "name": "needs", "type": "int", "value": 2 }"""), "t.tmj: map property 'needs': must be a string" },
         { "infinite map", Map("").Replace("\"infinite\": false", "\"infinite\": true"), "t.tmj: an infinite map has no fixed height" },
         { "polygon with two points", Map("""{ "id": 1, "x": 0, "y": 0, "polygon": [ {"x":0,"y":0}, {"x":1,"y":1} ] }"""), "object 1, field 'polygon': a polygon needs 3 to 4096 points" },
         { "coordinates out of range", Map("""{ "id": 1, "x": 1e300, "y": 0, "width": 1, "height": 1 }"""), "object 1, field 'x': the value is out of range" },
