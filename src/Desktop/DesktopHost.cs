@@ -21,7 +21,8 @@ public sealed class DesktopHost : IDisposable
     private readonly GameRuntime _runtime;
     private readonly InputSnapshot _frameInput = new();
     private readonly RaylibInput _windowInput = new();
-    private readonly ControlKeys _controlKeys = new();
+    // a replay names the keys of the default bindings, whatever the player has bound
+    private static readonly Engine.Settings.KeyBindings ReplayBindings = new();
     private TextureCache _textures = null!;
     private TextDrawer _text = null!;
     private SceneRenderer _renderer = null!;
@@ -63,7 +64,6 @@ public sealed class DesktopHost : IDisposable
     {
         _options = o;
         if (_optionsScreen != null) _optionsScreen.Options = o;
-        _windowInput.Bindings = o.Keys;
         _runtime.Audio.MasterVolume = o.MasterVolume;
         if (_runtime.Audio.Backend is RaylibAudioBackend ra) { ra.MusicVolume = o.MusicVolume; ra.EffectsVolume = o.EffectsVolume; }
         if (_renderer != null) { _renderer.ReduceMotion = o.ReduceMotion; _renderer.TextScale = o.TextScale; }
@@ -96,7 +96,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where frame input comes from: the window, or a replay.</summary>
     public IInputSource? InputOverride { get; set; }
     /// <summary>Receives every simulated frame's input (the --record hook).</summary>
-    public Action<long, InputSnapshot, ControlKeys>? FrameInputTap { get; set; }
+    public Action<long, InputSnapshot, Engine.Settings.KeyBindings>? FrameInputTap { get; set; }
     public SceneRenderer Renderer => _renderer;
     public TextureCache Textures => _textures;
     public TextDrawer Text => _text;
@@ -219,14 +219,13 @@ public sealed class DesktopHost : IDisposable
         _runtime.SetApplicationPaused(!focused);
     }
 
-    /// <summary>One simulated frame: input, the keys that press on-screen controls, the engine's frame.</summary>
+    /// <summary>One simulated frame: the devices' input (or the replay's), then the engine's frame, which turns it into the player's actions.</summary>
     internal void Simulate()
     {
         long frame = _runtime.SceneFrame + 1;
         (InputOverride ?? _windowInput).Fill(_frameInput, frame);
-        // a replay presses its on-screen buttons by name itself, exactly as in the headless runs
-        if (InputOverride == null) _controlKeys.Apply(_runtime, _frameInput, _windowInput.PadSwapHeld);
-        FrameInputTap?.Invoke(frame, _frameInput, _controlKeys);
+        _runtime.Bindings = InputOverride == null ? _options.Keys : ReplayBindings;
+        FrameInputTap?.Invoke(frame, _frameInput, _runtime.Bindings);
         _runtime.RunFrame(_frameInput);
     }
 

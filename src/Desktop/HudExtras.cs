@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Scenes;
 using Engine.Settings;
 using Engine.UI;
@@ -13,8 +14,8 @@ public sealed class HudExtras
     private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f, GridSize = 22f, GridInset = 4f;
     private static readonly (string button, GameAction action)[] Prompts =
     {
-        (ControlKeys.LeftButton, GameAction.Left), (ControlKeys.RightButton, GameAction.Right),
-        (ControlKeys.JumpButton, GameAction.Jump), (ControlKeys.SwapButton, GameAction.Swap),
+        (OnScreenControls.Left, GameAction.Left), (OnScreenControls.Right, GameAction.Right),
+        (OnScreenControls.Jump, GameAction.Jump), (OnScreenControls.Swap, GameAction.Swap),
     };
 
     private readonly UiStrings _text;

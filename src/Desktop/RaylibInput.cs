@@ -4,16 +4,12 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Each frame's input from the window: keyboard, mouse or touch as the primary pointer (through the letterbox), and the first gamepad as arrow keys.</summary>
+/// <summary>Each frame's input from the window as the devices give it: the keys, mouse or touch as the primary pointer
+/// (through the letterbox), and every gamepad; the engine turns them into the player's actions.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    /// <summary>Stick deflection that counts as a held direction.</summary>
-    public const float StickThreshold = 0.5f;
-    private const int Pad = 0;
-
-    private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _physical = new bool[(int)Key.Count];
-    private bool _padWasAvailable;
+    private readonly bool[] _padWasAvailable = new bool[InputSnapshot.MaxPads];
     private readonly bool[] _masked = new bool[(int)Key.Count];
     private bool _maskPending;
     private readonly InputSnapshot _previous = new();
@@ -27,14 +23,9 @@ public sealed class RaylibInput : IInputSource
     /// <summary>The pointer is over a GUI window: the game sees it released.</summary>
     public bool PointerBlocked { get; set; }
 
-    /// <summary>A gamepad button that stands for the on-screen swap button is held (Y or a shoulder).</summary>
-    public bool PadSwapHeld { get; private set; }
-
-    /// <summary>The player's key bindings; the bound keys arrive as the keys the game reads (null: the keys as they are).</summary>
-    public Engine.Settings.KeyBindings? Bindings { get; set; }
     /// <summary>True when the pad was the device last used, so prompts show its buttons.</summary>
     public bool PadLastUsed { get; private set; }
-    /// <summary>Told when a pad is plugged in (true) or pulled out (false); the pad is looked for every frame.</summary>
+    /// <summary>Told when a pad is plugged in (true) or pulled out (false); the pads are looked for every frame.</summary>
     public Action<bool>? PadPlugged { get; set; }
 
     private Vector2 _wheelPending;
@@ -53,7 +44,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Fill(InputSnapshot into, long frame)
     {
-        for (int i = 1; i < _held.Length; i++)
+        for (int i = 1; i < _physical.Length; i++)
         {
             var rk = KeyMap.ToRaylib((Key)i);
             _physical[i] = rk != KeyboardKey.Null && (bool)Raylib.IsKeyDown(rk);
@@ -67,10 +58,8 @@ public sealed class RaylibInput : IInputSource
             if (_masked[i]) _physical[i] = false;
         }
         _maskPending = false;
-        if (Bindings != null) Bindings.MapInto(_physical, _held);
-        else Array.Copy(_physical, _held, _held.Length);
-        ReadGamepad();
-        into.SetHeldFrom(_held, _previous);
+        into.SetHeldFrom(_physical, _previous);
+        for (int i = 0; i < InputSnapshot.MaxPads; i++) ReadGamepad(i, into.Pad(i));
 
         bool pointerHeld;
         Vector2 window;
@@ -82,25 +71,33 @@ public sealed class RaylibInput : IInputSource
         _previous.CopyFrom(into);
     }
 
-    private void ReadGamepad()
+    private static readonly (GamepadButton raylib, PadButton pad)[] PadButtons =
     {
-        PadSwapHeld = false;
-        bool available = (bool)Raylib.IsGamepadAvailable(Pad);
-        if (available != _padWasAvailable) { _padWasAvailable = available; PadPlugged?.Invoke(available); if (!available) PadLastUsed = false; }
-        if (!available) return;
-        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
-            if ((bool)Raylib.IsGamepadButtonPressed(Pad, b)) { PadLastUsed = true; break; }
-        float x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
-        float y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
-        if (MathF.Abs(x) > StickThreshold || MathF.Abs(y) > StickThreshold) PadLastUsed = true;
-        if (x < -StickThreshold || Down(GamepadButton.LeftFaceLeft)) _held[(int)Key.Left] = true;
-        if (x > StickThreshold || Down(GamepadButton.LeftFaceRight)) _held[(int)Key.Right] = true;
-        if (y > StickThreshold || Down(GamepadButton.LeftFaceDown)) _held[(int)Key.Down] = true;
-        // jumping is A or the d-pad up; the stick's up is left alone so running on a diagonal never jumps
-        if (Down(GamepadButton.RightFaceDown) || Down(GamepadButton.LeftFaceUp)) _held[(int)Key.Up] = true;
-        if (Down(GamepadButton.MiddleRight)) _held[(int)Key.Escape] = true;
-        PadSwapHeld = Down(GamepadButton.RightFaceUp) || Down(GamepadButton.LeftTrigger1) || Down(GamepadButton.RightTrigger1);
-    }
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    };
 
-    private static bool Down(GamepadButton b) => (bool)Raylib.IsGamepadButtonDown(Pad, b);
+    private void ReadGamepad(int pad, PadState into)
+    {
+        into.Clear();
+        bool available = (bool)Raylib.IsGamepadAvailable(pad);
+        if (available != _padWasAvailable[pad])
+        {
+            _padWasAvailable[pad] = available;
+            PadPlugged?.Invoke(available);
+            if (!available) PadLastUsed = false;
+        }
+        if (!available) return;
+        into.Connected = true;
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+            if ((bool)Raylib.IsGamepadButtonPressed(pad, b)) { PadLastUsed = true; break; }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        if (MathF.Abs(stick.X) > PlayerActions.StickThreshold || MathF.Abs(stick.Y) > PlayerActions.StickThreshold) PadLastUsed = true;
+        into.LeftStick = stick;
+        foreach (var (raylib, button) in PadButtons) into.Set(button, (bool)Raylib.IsGamepadButtonDown(pad, raylib));
+    }
 }

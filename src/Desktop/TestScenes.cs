@@ -38,7 +38,7 @@ public static class TestScenes
         var panel = Control(scene, "panel", new Vector2(0, 0), new Vector2(60, 60), new Vector2(300, 150));
         panel.AddComponent<Image>().color = new Color4(1, 1, 0);
 
-        var swap = Control(scene, ControlKeys.SwapButton, new Vector2(1, 0), new Vector2(-60, 60), new Vector2(300, 150));
+        var swap = Control(scene, Engine.Input.OnScreenControls.Swap, new Vector2(1, 0), new Vector2(-60, 60), new Vector2(300, 150));
         swap.AddComponent<Image>().color = new Color4(1, 1, 1);
         swap.AddComponent<Button>().interactable = false;
 

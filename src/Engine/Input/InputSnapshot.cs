@@ -2,12 +2,19 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>The input of one frame: keys held, pressed and released, and the primary pointer.</summary>
+/// <summary>The input of one frame as the devices gave it: keys held, pressed and released (the keys themselves, before the
+/// player's bindings), every pad, the primary pointer, and the on-screen controls a replay holds by name. Scripts read
+/// the player's actions from <see cref="PlayerActions"/>, which the runtime fills from this once a frame.</summary>
 public sealed class InputSnapshot
 {
+    /// <summary>Pads read at once; a fifth pad plugged in is left out.</summary>
+    public const int MaxPads = 4;
+
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _screenHeld = new bool[(int)PlayerAction.Count];
+    private readonly PadState[] _pads = { new(), new(), new(), new() };
 
     /// <summary>Pointer position in screen units (virtual resolution, origin top-left, y down).</summary>
     public Vector2 PointerPosition;
@@ -16,6 +23,13 @@ public sealed class InputSnapshot
     public bool PointerWentUp;
     /// <summary>Mouse-wheel turn this frame in notches: y positive away from the player (up), x positive to the right.</summary>
     public Vector2 Wheel;
+
+    /// <summary>Pad <paramref name="i"/> (0 to <see cref="MaxPads"/> - 1).</summary>
+    public PadState Pad(int i) => _pads[i];
+
+    /// <summary>A finger held on the action's on-screen control without a pointer position: how a replay holds a control by name.</summary>
+    public bool ScreenHeld(PlayerAction a) => _screenHeld[(int)a];
+    public void SetScreenHeld(PlayerAction a, bool held) => _screenHeld[(int)a] = held;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _pressed[(int)k];
@@ -47,6 +61,8 @@ public sealed class InputSnapshot
     public void Clear()
     {
         Array.Clear(_held); Array.Clear(_pressed); Array.Clear(_released);
+        Array.Clear(_screenHeld);
+        foreach (var p in _pads) p.Clear();
         PointerHeld = PointerWentDown = PointerWentUp = false;
         Wheel = Vector2.Zero;
     }
@@ -56,6 +72,8 @@ public sealed class InputSnapshot
         Array.Copy(other._held, _held, _held.Length);
         Array.Copy(other._pressed, _pressed, _pressed.Length);
         Array.Copy(other._released, _released, _released.Length);
+        Array.Copy(other._screenHeld, _screenHeld, _screenHeld.Length);
+        for (int i = 0; i < _pads.Length; i++) _pads[i].CopyFrom(other._pads[i]);
         PointerPosition = other.PointerPosition; PointerHeld = other.PointerHeld;
         PointerWentDown = other.PointerWentDown; PointerWentUp = other.PointerWentUp;
         Wheel = other.Wheel;

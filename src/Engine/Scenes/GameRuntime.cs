@@ -47,6 +47,10 @@ public sealed class GameRuntime
     public ServiceRegistry Services { get; } = new();
 
     public InputSnapshot Input => _input;
+    /// <summary>The player's actions this frame, from every device; filled in the frame's first step, after the pointer events.</summary>
+    public PlayerActions Actions { get; } = new();
+    /// <summary>The keys bound to each action (the player's, set by the desktop; the defaults elsewhere, so replays and tests read the keys they name).</summary>
+    public Settings.KeyBindings Bindings { get; set; } = new();
     public Scene? ActiveScene { get; private set; }
     public int ScreenWidth { get; set; } = ScreenWidthDefault;
     public int ScreenHeight { get; set; } = ScreenHeightDefault;
@@ -171,6 +175,7 @@ public sealed class GameRuntime
         }
         try { Events.Process(scene, _input); }
         catch (Exception ex) { ReportScriptError(null, "a user-interface event handler", ex); }
+        Actions.Fill(_input, Bindings, Events.HeldControl);
 
         // 2. first-frame calls (objects made by a first-frame call get theirs in the same pass)
         RunStarts(scene);

@@ -49,6 +49,13 @@ public sealed class KeyBindings
         return null;
     }
 
+    /// <summary>True when one of the action's keys is held in this frame's input (runs every frame: no delegate).</summary>
+    public bool Holds(GameAction a, InputSnapshot input)
+    {
+        for (int s = 0; s < Slots; s++) { var k = _keys[(int)a, s]; if (k != Key.None && input.GetKey(k)) return true; }
+        return false;
+    }
+
     /// <summary>True when a held key stands for the action.</summary>
     public bool Held(GameAction a, Func<Key, bool> isDown)
     {

@@ -3,7 +3,7 @@ using Engine.Scenes;
 
 namespace Engine.Testing;
 
-/// <summary>Plays a <see cref="Replay"/> as the host's input: keys, on-screen buttons pressed by name, and pointer taps, frame by frame.</summary>
+/// <summary>Plays a <see cref="Replay"/> as the host's input: keys, on-screen buttons held or pressed by name, and pointer taps, frame by frame.</summary>
 public sealed class ReplayInput : IInputSource
 {
     private readonly Replay _replay;
@@ -50,7 +50,10 @@ public sealed class ReplayInput : IInputSource
             if (name.Control == null) { _keys.Hold(name.Key); continue; }
             var control = _runtime.ActiveScene?.Find(name.Control);
             if (control == null) { Fail(step, $"there is no active on-screen button '{name.Control}'"); return; }
-            if (!_wanted.Contains(control)) _wanted.Add(control);
+            // a hold button is held as a finger holds it, through the frame's actions; any other control is pressed
+            // and released (and so clicked) by name
+            if (OnScreenControls.ActionOf(name.Control) is { } action) _keys.HoldOnScreen(action);
+            else if (!_wanted.Contains(control)) _wanted.Add(control);
         }
     }
 

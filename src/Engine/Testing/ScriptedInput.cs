@@ -3,10 +3,12 @@ using Engine.Input;
 
 namespace Engine.Testing;
 
-/// <summary>Input set by a test or a replay: keys and the pointer held until released; edges are derived frame to frame.</summary>
+/// <summary>Input set by a test or a replay: keys, pads, on-screen controls and the pointer held until released; edges are derived frame to frame.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _screen = new bool[(int)PlayerAction.Count];
+    private readonly PadState[] _pads = { new(), new(), new(), new() };
     private readonly InputSnapshot _previous = new();
     private Vector2 _pointer;
     private bool _pointerHeld;
@@ -16,7 +18,18 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Key k) => _held[(int)k] = false;
     public void Set(Key k, bool held) => _held[(int)k] = held;
     public bool IsHeld(Key k) => _held[(int)k];
-    public void ReleaseAll() { Array.Clear(_held); _pointerHeld = false; }
+    public void ReleaseAll()
+    {
+        Array.Clear(_held); Array.Clear(_screen); _pointerHeld = false;
+        foreach (var p in _pads) { bool on = p.Connected; p.Clear(); p.Connected = on; }
+    }
+
+    /// <summary>Holds the on-screen control of an action as a finger would, by its name rather than a point (how a replay holds "btnRight").</summary>
+    public void HoldOnScreen(PlayerAction a) => _screen[(int)a] = true;
+    public void ReleaseOnScreen(PlayerAction a) => _screen[(int)a] = false;
+
+    /// <summary>Pad <paramref name="i"/>, plugged in by setting its <see cref="PadState.Connected"/>; its buttons and stick stay as set until changed.</summary>
+    public PadState Pad(int i) => _pads[i];
 
     public void PointerDown(Vector2 screenPoint) { _pointer = screenPoint; _pointerHeld = true; }
     public void PointerMove(Vector2 screenPoint) => _pointer = screenPoint;
@@ -28,6 +41,8 @@ public sealed class ScriptedInput : IInputSource
     {
         into.SetHeldFrom(_held, _previous);
         into.SetPointer(_pointer, _pointerHeld, _previous);
+        for (int a = 0; a < _screen.Length; a++) into.SetScreenHeld((PlayerAction)a, _screen[a]);
+        for (int i = 0; i < _pads.Length; i++) into.Pad(i).CopyFrom(_pads[i]);
         into.Wheel = _wheel;
         _wheel = Vector2.Zero;
         _previous.CopyFrom(into);

@@ -12,7 +12,7 @@ public sealed class EventSystem
 
     private SceneObject? _pressHandler;
     private SceneObject? _pressHit;
-    private readonly List<SceneObject> _virtualPressed = new();
+    private SceneObject? _holdControl;
     private readonly List<SceneObject> _scratch = new();
 
     /// <summary>The control selected by the last press (a button or slider), or null.</summary>
@@ -20,17 +20,10 @@ public sealed class EventSystem
     /// <summary>The object the pointer went down on and that is still held.</summary>
     public SceneObject? Pressed => _pressHandler;
 
-    /// <summary>A key or pad button holds an on-screen control pressed through <see cref="PressControl"/>: for the camera this counts as the pointer held on it.</summary>
-    public bool VirtualPointerHeld
-    {
-        get
-        {
-            foreach (var o in _virtualPressed) if (!o.IsDestroyed) return true;
-            return false;
-        }
-    }
+    /// <summary>The hold control (walk, jump, swap) the pointer went down on and still holds, or null.</summary>
+    public SceneObject? HeldControl => _holdControl is { IsDestroyed: false } c ? c : null;
 
-    internal void Reset() { _pressHandler = _pressHit = null; _virtualPressed.Clear(); Selected = null; }
+    internal void Reset() { _pressHandler = _pressHit = _holdControl = null; Selected = null; }
 
     internal void Process(Scene scene, InputSnapshot input)
     {
@@ -68,6 +61,7 @@ public sealed class EventSystem
     {
         var hit = HitTest(scene, point);
         _pressHit = hit;
+        _holdControl = FindHandlerObject<IHoldControl>(hit);
         Selected = FindUp<Button>(hit)?.Object ?? FindUp<Slider>(hit)?.Object;
         _pressHandler = FindHandlerObject<IPointerDownHandler>(hit) ?? FindHandlerObject<IPointerUpHandler>(hit) ?? hit;
         if (_pressHandler != null) Send<IPointerDownHandler>(_pressHandler, static h => h.OnPointerDown());
@@ -77,7 +71,7 @@ public sealed class EventSystem
     private void PointerUp(Scene scene, Vector2 point)
     {
         var handler = _pressHandler; var pressedHit = _pressHit;
-        _pressHandler = null; _pressHit = null;
+        _pressHandler = null; _pressHit = null; _holdControl = null;
         if (handler != null && !handler.IsDestroyed) Send<IPointerUpHandler>(handler, static h => h.OnPointerUp());
         if (pressedHit == null) return;
         if (FindUp<ScrollRect>(pressedHit) is { Dragging: true }) return; // the press scrolled a list
@@ -87,10 +81,9 @@ public sealed class EventSystem
         if (now != null && now.Transform.IsChildOf(button.Transform)) button.Click();
     }
 
-    /// <summary>Presses a control as a pointer would (keyboard and pad buttons that stand for on-screen buttons).</summary>
+    /// <summary>Presses a control as a pointer would, without a pointer position (a replay pressing a control by name).</summary>
     public void PressControl(SceneObject control)
     {
-        if (!_virtualPressed.Contains(control)) _virtualPressed.Add(control);
         Selected = FindUp<Button>(control)?.Object ?? control;
         var handler = FindHandlerObject<IPointerDownHandler>(control) ?? control;
         Send<IPointerDownHandler>(handler, static h => h.OnPointerDown());
@@ -99,7 +92,6 @@ public sealed class EventSystem
     /// <summary>Releases a control pressed by <see cref="PressControl"/>; clicks it if it is a button.</summary>
     public void ReleaseControl(SceneObject control, bool click = true)
     {
-        _virtualPressed.Remove(control);
         var handler = FindHandlerObject<IPointerUpHandler>(control) ?? control;
         Send<IPointerUpHandler>(handler, static h => h.OnPointerUp());
         if (click) FindUp<Button>(control)?.Click();

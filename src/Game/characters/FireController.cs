@@ -48,6 +48,9 @@ public class FireController : Component
     private readonly RevivePoints revivePoints = new("watter", "black");
     public SceneObject popVic;
 
+    // the keys and pads are read here directly; a finger reaches the character through its button's state
+    private const ActionSource KeyOrPad = ActionSource.Keys | ActionSource.Pad;
+
     private float VerticalSpeed => rb?.velocity.Y ?? 0f;
 
     private static bool Steered => InputManager.fire;
@@ -66,16 +69,16 @@ public class FireController : Component
 
     public override void Update()
     {
-        var keys = Runtime.Input;
+        var actions = Runtime.Actions;
         if (canMove && Steered)
         {
-            if (Walks(btnA) || keys.GetKey(Key.Left))
+            if (Walks(btnA) || actions.HeldBy(PlayerAction.Left, KeyOrPad))
             {
                 move = new Vector2(-1f, 0f);
                 SetRun(true);
                 if (faceRight) flip();
             }
-            else if (Walks(btnD) || keys.GetKey(Key.Right))
+            else if (Walks(btnD) || actions.HeldBy(PlayerAction.Right, KeyOrPad))
             {
                 move = new Vector2(1f, 0f);
                 SetRun(true);
@@ -95,7 +98,7 @@ public class FireController : Component
 
         if (!canJump || !Steered) return;
         var jumpState = State(btnW);
-        if ((jumpState == ButtonState.Held || keys.GetKey(Key.Up)) && jumped) Jump();
+        if ((jumpState == ButtonState.Held || actions.HeldBy(PlayerAction.Jump, KeyOrPad)) && jumped) Jump();
         if (jumpState is ButtonState.None or ButtonState.Released) jumped = true;
         if (VerticalSpeed < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
     }

@@ -46,6 +46,9 @@ public class IceController : Component
     private readonly RevivePoints revivePoints = new("Fire", "black");
     internal Collider2D? col;
 
+    // the keys and pads are read here directly; a finger reaches the character through its button's state
+    private const ActionSource KeyOrPad = ActionSource.Keys | ActionSource.Pad;
+
     private float VerticalSpeed => rb?.velocity.Y ?? 0f;
 
     private static bool Steered => !InputManager.fire;
@@ -64,16 +67,16 @@ public class IceController : Component
 
     public override void Update()
     {
-        var keys = Runtime.Input;
+        var actions = Runtime.Actions;
         if (canMove && Steered)
         {
-            if (Walks(btnA) || keys.GetKey(Key.Left))
+            if (Walks(btnA) || actions.HeldBy(PlayerAction.Left, KeyOrPad))
             {
                 move = new Vector2(-1f, 0f);
                 SetRun(true);
                 if (faceRight) flip();
             }
-            else if (Walks(btnD) || keys.GetKey(Key.Right))
+            else if (Walks(btnD) || actions.HeldBy(PlayerAction.Right, KeyOrPad))
             {
                 move = new Vector2(1f, 0f);
                 SetRun(true);
@@ -93,7 +96,7 @@ public class IceController : Component
 
         if (!canJump || !Steered) return;
         var jumpState = State(btnW);
-        if ((jumpState == ButtonState.Held || keys.GetKey(Key.Up)) && jumped) Jump();
+        if ((jumpState == ButtonState.Held || actions.HeldBy(PlayerAction.Jump, KeyOrPad)) && jumped) Jump();
         if (jumpState is ButtonState.None or ButtonState.Released) jumped = true;
         if (VerticalSpeed < CharacterRules.FallingSpeed) animHead?.SetBool("isJumpDown", true);
     }

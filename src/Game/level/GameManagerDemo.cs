@@ -27,7 +27,7 @@ public class GameManagerDemo : Component
     public override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (Runtime.Actions.Pressed(PlayerAction.Pause))
         {
             if (Shown(PausePanel)) Home();
             else if (!Shown(WinPanel) && !Shown(LosePanel) && !Shown(HsPanel) && !(_loading != null && _loading.Object.ActiveInHierarchy))

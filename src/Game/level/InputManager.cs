@@ -121,7 +121,7 @@ public class InputManager : Component
 
         Swap();
 
-        if (Runtime.Input.GetKey(Key.Escape) && !Shown(popGO) && !Shown(popVic))
+        if (Runtime.Actions.Held(PlayerAction.Pause) && !Shown(popGO) && !Shown(popVic))
         {
             popPause?.SetActive(true);
             Runtime.Clock.TimeScale = 0f;

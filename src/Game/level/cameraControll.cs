@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>Keeps the level camera's target inside the level's rectangle and glides the camera toward it: following the characters while an on-screen button is held, dragged by the player's finger otherwise.</summary>
+/// <summary>Keeps the level camera's target inside the level's rectangle and glides the camera toward it: following the characters while the player walks, jumps or swaps by any route, dragged by the player's finger otherwise.</summary>
 public class cameraControll : Component
 {
     /// <summary>Depth at which screen points become world points, world units.</summary>
@@ -29,6 +29,8 @@ public class cameraControll : Component
     public float lowY = -2f, highY = 2f;
     public SceneObject? Pfire, Pwater;
     private SceneObject? selBtn;
+    // the steered character the camera last saw, so a swap is noticed whatever route made it
+    private bool steeredFire;
 
     public override void Start()
     {
@@ -36,6 +38,7 @@ public class cameraControll : Component
         Pwater = Scene.FindWithTag("PlayerIce");
         cam = Camera.Main(Scene);
         camDis = PointerDepth;
+        steeredFire = InputManager.fire;
         var z = Transform.Position.Z;
         targetCamPos = Steered() is { } s ? new Vector3(s.Transform.Position.X, s.Transform.Position.Y, z) : Transform.Position;
     }
@@ -44,30 +47,22 @@ public class cameraControll : Component
 
     public override void FixedUpdate()
     {
-        var events = Runtime.Events;
         var input = Runtime.Input;
         float z = Transform.Position.Z;
-        selBtn = events.Selected;
+        selBtn = Runtime.Events.Selected;
 
         if (input.PointerWentDown && cam != null) mouse1 = PointerWorld(cam);
 
-        // On the desktop a key that stands for an on-screen button holds that control as a finger would,
-        // so a keyboard player is followed as a touch player holding the walk buttons is.
-        bool held = input.PointerHeld || events.VirtualPointerHeld;
-        if (held)
+        // A walk, jump or swap held by any route (key, pad, the pointer or a finger on its button, a replay) follows
+        // the characters, as does the pointer held on another control of the interface; a swap, however short,
+        // brings the newly steered character into view at once.
+        bool swapped = InputManager.fire != steeredFire;
+        steeredFire = InputManager.fire;
+        bool onButton = selBtn != null && !selBtn.IsDestroyed && selBtn.Layer == EventSystem.UILayer;
+        bool follow = Runtime.Actions.HoldingControl || swapped || (input.PointerHeld && onButton);
+        if (follow)
         {
-            bool onButton = selBtn != null && !selBtn.IsDestroyed && selBtn.Layer == EventSystem.UILayer;
-            if (!onButton)
-            {
-                if (cam != null)
-                {
-                    // mouse1 stays as grabbed, so the view keeps sliding until the grabbed point is under the finger again
-                    mouse2 = PointerWorld(cam);
-                    dir = new Vector2(mouse2.X - mouse1.X, mouse2.Y - mouse1.Y);
-                    targetCamPos = new Vector3(targetCamPos.X - dir.X, targetCamPos.Y - dir.Y, z);
-                }
-            }
-            else if (Pfire != null && Pwater != null)
+            if (Pfire != null && Pwater != null)
             {
                 var f = Pfire.Transform.Position; var w = Pwater.Transform.Position;
                 if (MathF.Abs(f.X - w.X) >= FarApartX || MathF.Abs(f.Y - w.Y) >= FarApartY)
@@ -77,6 +72,13 @@ public class cameraControll : Component
                 }
                 else targetCamPos = new Vector3((f.X + w.X) / 2f, (f.Y + w.Y) / 2f, z);
             }
+        }
+        else if (input.PointerHeld && cam != null)
+        {
+            // mouse1 stays as grabbed, so the view keeps sliding until the grabbed point is under the finger again
+            mouse2 = PointerWorld(cam);
+            dir = new Vector2(mouse2.X - mouse1.X, mouse2.Y - mouse1.Y);
+            targetCamPos = new Vector3(targetCamPos.X - dir.X, targetCamPos.Y - dir.Y, z);
         }
 
         // the lower bound first, so a rectangle with low above high ends on high

@@ -14,7 +14,7 @@ public class MenuDemoControl : Component
 
     public override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        if (!Runtime.Actions.Pressed(PlayerAction.Back)) return;
         if (MoreGameQuit != null) MoreGameQuit.SetActive(true);
         else Runtime.Quit();
     }

@@ -71,8 +71,7 @@ public class buttonStartGame : Component
 
     public override void Update()
     {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (Runtime.Actions.Pressed(PlayerAction.Back))
         {
             pressed = true;
             if (Bg)
@@ -86,7 +85,7 @@ public class buttonStartGame : Component
                 Bg = true;
             }
         }
-        if (input.GetKeyUp(Key.Escape)) pressed = false;
+        if (Runtime.Actions.Released(PlayerAction.Back)) pressed = false;
 
         switch (index)
         {

@@ -10,6 +10,6 @@ public class DemoScript : ThreeIconPanel
 
     public override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Quit();
+        if (Runtime.Actions.Pressed(PlayerAction.Back)) Runtime.Quit();
     }
 }

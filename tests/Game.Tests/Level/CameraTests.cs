@@ -98,25 +98,25 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_key_that_holds_an_on_screen_button_counts_as_the_pointer_held_on_it()
+    public void A_walk_or_jump_key_counts_as_a_held_control_until_the_last_one_lets_go()
     {
         var rig = new Rig(new Vector3(0, 0, 0), new Vector3(3, 1, 0));
         rig.Ice.Transform.Position = new Vector3(-2, 1, 0);
-        rig.Host.Runtime.Events.PressControl(rig.Walk);
+        rig.Host.Input.Hold(Engine.Input.Key.Left);
         rig.Host.Step(3);
         Assert.Equal(new Vector3(-1, 0.5f, -10), rig.Target);
 
         // walk and jump held together: letting go of one keeps the other holding
-        var jump = rig.Host.Scene.CreateObject("btnJump");
-        jump.Layer = EventSystem.UILayer;
-        rig.Host.Runtime.Events.PressControl(jump);
-        rig.Host.Runtime.Events.ReleaseControl(rig.Walk, click: false);
-        Assert.True(rig.Host.Runtime.Events.VirtualPointerHeld);
-        rig.Host.Runtime.Events.ReleaseControl(jump, click: false);
-        Assert.False(rig.Host.Runtime.Events.VirtualPointerHeld);
+        rig.Host.Input.Hold(Engine.Input.Key.Up);
+        rig.Host.Input.Release(Engine.Input.Key.Left);
+        rig.Ice.Transform.Position = new Vector3(-4, 1, 0);
+        rig.Host.Step(3);
+        Assert.Equal(new Vector3(-2, 0.5f, -10), rig.Target);
+        rig.Host.Input.Release(Engine.Input.Key.Up);
+        rig.Host.Step();
         rig.Ice.Transform.Position = new Vector3(4, 1, 0);
         rig.Host.Step(3);
-        Assert.Equal(new Vector3(-1, 0.5f, -10), rig.Target); // released: the target stays
+        Assert.Equal(new Vector3(-2, 0.5f, -10), rig.Target); // released: the target stays
     }
 
     [Theory]

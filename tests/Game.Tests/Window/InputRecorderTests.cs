@@ -2,6 +2,7 @@ using System.Numerics;
 using Desktop;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Settings;
 using Engine.Testing;
 using Engine.UI;
 using Xunit;
@@ -55,55 +56,51 @@ public sealed class InputRecorderTests
     }
 
     [Fact]
-    public void A_recording_plays_back_as_the_same_input_frame_by_frame()
+    public void A_recording_plays_back_as_the_same_actions_frame_by_frame_whatever_the_player_had_bound()
     {
         var source = new CodeSceneSource().Add("5", s =>
         {
-            var o = s.CreateObject(ControlKeys.SwapButton);
+            var o = s.CreateObject(OnScreenControls.Swap);
             o.AddComponent<RectTransform>();
-            o.AddComponent<Button>();
-            o.AddComponent<PressCounter>();
+            o.AddComponent<touchButton>();
         });
         var host = new HeadlessHost(SceneList.Of("5"), source).Load("5");
+        // the player walks left with A and swaps with Q: the recording names the default keys
+        var bindings = new KeyBindings();
+        Assert.True(bindings.Bind(GameAction.Left, 0, Key.A));
+        Assert.True(bindings.Bind(GameAction.Swap, 1, Key.Q));
+        host.Runtime.Bindings = bindings;
         var rec = new InputRecorder(host.Runtime);
-        var keys = new ControlKeys();
-        var live = new List<InputSnapshot>();
-        Key[][] held = { new Key[0], new[] { Key.Right }, new[] { Key.Right }, new[] { Key.Right, Key.Tab }, new[] { Key.Tab }, new Key[0], new[] { Key.Left } };
+        var live = new List<(bool left, bool right, bool jump, bool swap, bool pointer)>();
+        Key[][] held = { new Key[0], new[] { Key.Right }, new[] { Key.Right }, new[] { Key.Right, Key.Q }, new[] { Key.Tab }, new Key[0], new[] { Key.A }, new[] { Key.Left } };
+        var input = new ScriptedInput();
+        var snap = new InputSnapshot();
         for (int f = 1; f <= held.Length + 2; f++)
         {
-            var snap = Keys(f <= held.Length ? held[f - 1] : new Key[0]);
-            if (f == 8) snap.SetPointer(new Vector2(100, 200), true, null);
-            keys.Apply(host.Runtime, snap, false);
-            rec.Capture(f, snap, keys);
-            live.Add(snap);
+            input.ReleaseAll();
+            foreach (var k in f <= held.Length ? held[f - 1] : new Key[0]) input.Hold(k);
+            if (f == 9) input.PointerDown(new Vector2(100, 200));
+            input.Fill(snap, f);
+            rec.Capture(f, snap, bindings);
             host.Runtime.RunFrame(snap);
+            live.Add(Seen(host.Runtime));
         }
+        Assert.False(live[7].left, "the unbound Left arrow walks nowhere");
 
         var replay = Replay.Parse(rec.Text(), "recorded");
         Assert.Equal("5", replay.Level);
         var again = new HeadlessHost(SceneList.Of("5"), source).Load("5");
-        var input = new ReplayInput(replay, again.Runtime, new ReplayTerms());
-        var played = new InputSnapshot();
+        again.InputSource = new ReplayInput(replay, again.Runtime, new ReplayTerms());
         for (int f = 1; f <= live.Count; f++)
         {
-            input.Fill(played, f);
-            foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Tab })
-                Assert.True(live[f - 1].GetKey(k) == played.GetKey(k), $"frame {f}: {k} held {live[f - 1].GetKey(k)} live, {played.GetKey(k)} replayed");
-            Assert.True(live[f - 1].PointerHeld == played.PointerHeld, $"frame {f}: pointer");
-            again.Runtime.RunFrame(played);
+            again.Step();
+            Assert.Equal(live[f - 1], Seen(again.Runtime));
         }
-        Assert.Null(input.Failure);
-        var liveSwap = host.Scene.Find(ControlKeys.SwapButton)!.Get<PressCounter>();
-        var replayedSwap = again.Scene.Find(ControlKeys.SwapButton)!.Get<PressCounter>();
-        Assert.Equal((1, 1), (liveSwap.Downs, liveSwap.Ups));
-        Assert.Equal((liveSwap.Downs, liveSwap.Ups), (replayedSwap.Downs, replayedSwap.Ups));
+        var swap = again.Scene.Find(OnScreenControls.Swap)!.Get<touchButton>();
+        Assert.Equal(InputManager.ButtonState.None, swap.CurrentState);
     }
 
-    /// <summary>Counts the presses an on-screen button receives.</summary>
-    private sealed class PressCounter : Component, IPointerDownHandler, IPointerUpHandler
-    {
-        public int Downs, Ups;
-        public void OnPointerDown() => Downs++;
-        public void OnPointerUp() => Ups++;
-    }
+    private static (bool, bool, bool, bool, bool) Seen(GameRuntime rt) =>
+        (rt.Actions.Held(PlayerAction.Left), rt.Actions.Held(PlayerAction.Right), rt.Actions.Held(PlayerAction.Jump),
+         rt.Actions.Held(PlayerAction.Swap), rt.Input.PointerHeld);
 }
