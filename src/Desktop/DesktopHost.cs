@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     private HudExtras? _hud;
     private Engine.Settings.GameOptions _options = new();
     private readonly Game.OptionsRequest _optionsRequest = new();
+    private readonly SaveNotice _saveNotice = new();
     /// <summary>Set by <see cref="Open"/>: before it (the host is made off the window's thread) options touch no window.</summary>
     private bool _windowReady;
 
@@ -250,6 +251,7 @@ public sealed class DesktopHost : IDisposable
             _hud?.Draw(_text, _runtime, scene, _options.Keys, _windowInput.PadLastUsed, _options.TextScale);
         }
         _optionsScreen?.Draw(_text, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        _saveNotice.Draw(_text, _runtime.Prefs.SaveProblem, _runtime.ScreenWidth, _runtime.ScreenHeight, _options.TextScale);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(lb);

@@ -11,4 +11,6 @@ public interface IPreferenceStore
     void Save();
     /// <summary>Writes values set since the last persist, if any; the host calls it now and then and at exit.</summary>
     void Flush() { }
+    /// <summary>Why progress is not reaching the disk (saving is off for this run, or the last write failed and is being retried), else null; the window tells the player.</summary>
+    string? SaveProblem => null;
 }

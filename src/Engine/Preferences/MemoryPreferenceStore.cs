@@ -7,6 +7,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private readonly object _gate = new();
 
     public int SaveCount { get; private set; }
+    /// <summary>Set when this store stands in for a data folder that cannot be used, so the player is told that nothing is saved.</summary>
+    public string? SaveProblem { get; init; }
 
     public int GetInt(string key, int defaultValue = 0) { lock (_gate) return _values.TryGetValue(key, out var v) ? v : defaultValue; }
     public void SetInt(string key, int value) { lock (_gate) _values[key] = value; }

@@ -4,6 +4,8 @@ namespace Engine.Services;
 public enum LogKind { Log, Warning, Error, Exception }
 
 /// <summary>The engine log: plain text lines, and a feed that hands every message to registered receivers.</summary>
+/// <remarks>Writing to the log never throws: a console that is gone stops the echo and a receiver that fails is reported once on
+/// standard error, so a full disk or a closed terminal cannot stop the code that logged.</remarks>
 public sealed class Log
 {
     private readonly List<Action<string, string, LogKind>> _receivers = new();
@@ -35,8 +37,29 @@ public sealed class Log
             while (_recent.Count > Capacity) _recent.Dequeue();
             receivers = _receivers.Count == 0 ? Array.Empty<Action<string, string, LogKind>>() : _receivers.ToArray();
         }
-        Echo?.WriteLine(kind == LogKind.Log ? text : $"{kind}: {text}");
-        foreach (var r in receivers) r(text, trace, kind);
+        if (Echo is { } echo)
+        {
+            try { echo.WriteLine(kind == LogKind.Log ? text : $"{kind}: {text}"); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { Echo = null; }
+        }
+        foreach (var r in receivers)
+        {
+            try { r(text, trace, kind); }
+            catch (Exception ex) { ReportFailedReceiver(ex); }
+        }
+    }
+
+    private bool _receiverFailureReported;
+
+    private void ReportFailedReceiver(Exception ex)
+    {
+        lock (_gate)
+        {
+            if (_receiverFailureReported) return;
+            _receiverFailureReported = true;
+        }
+        try { Console.Error.WriteLine($"a log receiver failed ({ex.GetType().Name}: {ex.Message}); the log goes on without it where it cannot write"); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public bool Contains(string text) { lock (_gate) return _recent.Contains(text); }

@@ -77,10 +77,9 @@ public class FilePreferenceStoreTests
         var d = new TheoryData<string, byte[], int>();
         var whole = Encoding.UTF8.GetBytes("{\n  \"LevelPassed\": 7,\n  \"saveScence\": 12\n}\n");
         d.Add("empty", Array.Empty<byte>(), 0);
-        d.Add("truncated", whole[..(whole.Length / 2)], 0);
+        // a cut-off file and a second object keep what was read before the damage: see StoreDamageTests
         d.Add("garbage", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x7B, 0x0A }, 0);
         d.Add("a list, not an object", Encoding.UTF8.GetBytes("[1, 2, 3]"), 0);
-        d.Add("two objects", Encoding.UTF8.GetBytes("{\"saveScence\": 3} {\"saveScence\": 4}"), 0);
         // the wrong entries go, the two whole integers stay
         d.Add("partly wrong shape", Encoding.UTF8.GetBytes("{\"saveScence\": 12, \"x\": \"5\", \"LevelPassed\": 7, \"big\": 1e12, \"half\": 0.5, \"o\": {}}"), 2);
         d.Add("huge", Encoding.UTF8.GetBytes("{\"saveScence\": 12, \"pad\": \"" + new string('x', (int)FilePreferenceStore.MaxFileBytes) + "\"}"), 0);

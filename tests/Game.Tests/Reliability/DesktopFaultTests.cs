@@ -69,6 +69,42 @@ public sealed class DesktopFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_full_data_disk_lets_the_game_start_and_play_with_one_line_for_the_log_and_one_for_the_progress()
+    {
+        using var desktop = new DesktopProcess();
+        if (desktop.Display == null) { _out.WriteLine("SKIPPED: " + desktop.SkipReason); return; }
+        using var disk = new Engine.Tests.Preferences.TinyDisk(256);
+        if (disk.SkipReason != null) { _out.WriteLine("SKIPPED: " + disk.SkipReason); return; }
+        disk.Fill();
+        var png = Path.Combine(_dir, "level.png");
+        var (code, stdout, stderr) = Finish(Game(desktop.Display, disk.Path, "--scene", "1", "--screenshot", png, "--frames", "30"));
+        _out.WriteLine(stdout + "\n" + stderr);
+        Assert.True(code == 0, $"exit {code}:\n{stdout}\n{stderr}");
+        Assert.True(File.Exists(png), "the screenshot was not saved");
+        Assert.Single(stderr.Split('\n'), l => l.Contains("the log file", StringComparison.Ordinal));
+        Assert.Single(stdout.Split('\n'), l => l.Contains("progress is kept in memory", StringComparison.Ordinal));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_shows_its_progress_and_says_that_saving_is_off()
+    {
+        using var desktop = new DesktopProcess();
+        if (desktop.Display == null) { _out.WriteLine("SKIPPED: " + desktop.SkipReason); return; }
+        using var disk = new Engine.Tests.Preferences.TinyDisk(1024);
+        if (disk.SkipReason != null) { _out.WriteLine("SKIPPED: " + disk.SkipReason); return; }
+        var prefs = disk.File("prefs.json");
+        File.WriteAllText(prefs, "{\"LevelPassed\": 15, \"saveScence\": 16}\n");
+        disk.MakeReadOnly();
+        var png = Path.Combine(_dir, "menu.png");
+        var (code, stdout, stderr) = Finish(Game(desktop.Display, disk.Path, "--scene", "MainMenu", "--screenshot", png, "--frames", "30"));
+        _out.WriteLine(stdout + "\n" + stderr);
+        Assert.True(code == 0, $"exit {code}:\n{stdout}\n{stderr}");
+        Assert.Single(stdout.Split('\n'), l => l.Contains("the 2 value(s) in", StringComparison.Ordinal) && l.Contains("saving is off", StringComparison.Ordinal));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    [Fact]
     public void A_player_run_without_a_sound_card_plays_silent_and_closes_on_a_polite_kill()
     {
         using var desktop = new DesktopProcess();
