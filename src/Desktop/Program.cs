@@ -18,6 +18,7 @@ public static class Program
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine($"Fire and Ice {GameVersion.Text}"); return ExitOk; }
 
+        if (ContentPaths.DataFolderProblem() is { } noData) { Console.Error.WriteLine(noData); return ExitUsage; }
         if (NoDisplayReason() is { } why) { Console.Error.WriteLine(why); return ExitUsage; }
 
         var content = ContentPaths.FindContent();

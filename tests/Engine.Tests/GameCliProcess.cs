@@ -14,6 +14,7 @@ public static class GameCliProcess
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(cli);

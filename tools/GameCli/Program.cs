@@ -9,6 +9,8 @@ public static class Program
     {
         // the store's kill test runs this hidden command
         if (args.Length > 0 && args[0] == PrefsWriterCommand.Name) return PrefsWriterCommand.Run(args[1..]);
+        // and the two-copies test this one
+        if (args.Length > 0 && args[0] == PrefsCopyCommand.Name) return PrefsCopyCommand.Run(args[1..]);
         var commands = Commands();
         if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
         {

@@ -20,12 +20,30 @@ public static class ContentPaths
         return null;
     }
 
-    /// <summary>The user's data folder for this game (XDG_DATA_HOME or ~/.local/share on Linux, the usual place elsewhere).</summary>
+    public const string DataVariable = "FIRE_ICE_DATA";
+
+    /// <summary>Why the data folder cannot be chosen, or null: FIRE_ICE_DATA set but empty is a mistake (a failed mktemp, say), not a wish for the player's real folder.</summary>
+    public static string? DataFolderProblem() =>
+        Environment.GetEnvironmentVariable(DataVariable) is { } v && string.IsNullOrWhiteSpace(v)
+            ? $"{DataVariable} is set but empty: name a data folder, or unset it to use the usual one ({UsualDataFolder()})"
+            : null;
+
+    /// <summary>The user's data folder for this game: $FIRE_ICE_DATA, else XDG_DATA_HOME or ~/.local/share on Linux, the usual place elsewhere.</summary>
+    /// <exception cref="InvalidOperationException">FIRE_ICE_DATA is set but empty (see <see cref="DataFolderProblem"/>)</exception>
     public static string DataFolder()
     {
+        var over = Environment.GetEnvironmentVariable(DataVariable);
+        if (over != null)
+        {
+            if (string.IsNullOrWhiteSpace(over)) throw new InvalidOperationException(DataFolderProblem());
+            return over;
+        }
+        return UsualDataFolder();
+    }
+
+    private static string UsualDataFolder()
+    {
         const string app = "fire-and-ice";
-        var over = Environment.GetEnvironmentVariable("FIRE_ICE_DATA");
-        if (!string.IsNullOrEmpty(over)) return over;
         if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), app);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", app);

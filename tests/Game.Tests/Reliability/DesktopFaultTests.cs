@@ -51,6 +51,23 @@ public sealed class DesktopFaultTests : IDisposable
         Assert.DoesNotContain(StackTraceMark, stdout + stderr);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_data_folder_variable_set_but_empty_gives_one_line_and_exit_2_and_touches_no_other_folder(string value)
+    {
+        // it used to fall back to the player's own data folder; the check comes before the display's
+        var psi = Game(":0", value, "--scene", "1");
+        psi.Environment["HOME"] = Path.Combine(_dir, "home");
+        psi.Environment.Remove("XDG_DATA_HOME");
+        var (code, stdout, stderr) = Finish(psi);
+        Assert.Equal(2, code);
+        Assert.StartsWith("FIRE_ICE_DATA is set but empty", stderr.Trim());
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "home")), "a folder was made in the home folder");
+    }
+
     [Fact]
     public void An_unwritable_data_folder_falls_back_to_memory_with_a_warning_and_the_game_plays()
     {
