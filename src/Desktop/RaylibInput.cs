@@ -10,6 +10,7 @@ public sealed class RaylibInput : IInputSource
 {
     private readonly bool[] _physical = new bool[(int)Key.Count];
     private readonly bool[] _padWasAvailable = new bool[InputSnapshot.MaxPads];
+    private readonly Vector2[] _touches = new Vector2[InputSnapshot.MaxTouches];
     private readonly bool[] _masked = new bool[(int)Key.Count];
     private bool _maskPending;
     private readonly InputSnapshot _previous = new();
@@ -60,6 +61,10 @@ public sealed class RaylibInput : IInputSource
         _maskPending = false;
         into.SetHeldFrom(_physical, _previous);
         for (int i = 0; i < InputSnapshot.MaxPads; i++) ReadGamepad(i, into.Pad(i));
+
+        int touches = PointerBlocked ? 0 : Math.Min(Raylib.GetTouchPointCount(), InputSnapshot.MaxTouches);
+        for (int i = 0; i < touches; i++) _touches[i] = Letterbox.WindowToVirtual(Raylib.GetTouchPosition(i));
+        into.SetTouches(_touches.AsSpan(0, touches));
 
         bool pointerHeld;
         Vector2 window;

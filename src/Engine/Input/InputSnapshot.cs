@@ -9,18 +9,32 @@ public sealed class InputSnapshot
 {
     /// <summary>Pads read at once; a fifth pad plugged in is left out.</summary>
     public const int MaxPads = 4;
+    /// <summary>Fingers read at once.</summary>
+    public const int MaxTouches = 10;
 
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
     private readonly bool[] _screenHeld = new bool[(int)PlayerAction.Count];
     private readonly PadState[] _pads = { new(), new(), new(), new() };
+    private readonly Vector2[] _touches = new Vector2[MaxTouches];
 
     /// <summary>Pointer position in screen units (virtual resolution, origin top-left, y down).</summary>
     public Vector2 PointerPosition;
     public bool PointerHeld;
     public bool PointerWentDown;
     public bool PointerWentUp;
+    /// <summary>Fingers on the screen this frame (the first is also the primary pointer); each one on a hold control holds it.</summary>
+    public int TouchCount { get; private set; }
+    /// <summary>Where finger <paramref name="i"/> touches, in screen units.</summary>
+    public Vector2 Touch(int i) => _touches[i];
+
+    public void SetTouches(ReadOnlySpan<Vector2> points)
+    {
+        TouchCount = Math.Min(points.Length, MaxTouches);
+        points[..TouchCount].CopyTo(_touches);
+    }
+
     /// <summary>Mouse-wheel turn this frame in notches: y positive away from the player (up), x positive to the right.</summary>
     public Vector2 Wheel;
 
@@ -63,6 +77,7 @@ public sealed class InputSnapshot
         Array.Clear(_held); Array.Clear(_pressed); Array.Clear(_released);
         Array.Clear(_screenHeld);
         foreach (var p in _pads) p.Clear();
+        TouchCount = 0;
         PointerHeld = PointerWentDown = PointerWentUp = false;
         Wheel = Vector2.Zero;
     }
@@ -74,6 +89,8 @@ public sealed class InputSnapshot
         Array.Copy(other._released, _released, _released.Length);
         Array.Copy(other._screenHeld, _screenHeld, _screenHeld.Length);
         for (int i = 0; i < _pads.Length; i++) _pads[i].CopyFrom(other._pads[i]);
+        Array.Copy(other._touches, _touches, _touches.Length);
+        TouchCount = other.TouchCount;
         PointerPosition = other.PointerPosition; PointerHeld = other.PointerHeld;
         PointerWentDown = other.PointerWentDown; PointerWentUp = other.PointerWentUp;
         Wheel = other.Wheel;

@@ -27,6 +27,7 @@ public sealed class PlayerActions
     private readonly ActionSource[] _now = new ActionSource[Count];
     private readonly ActionSource[] _before = new ActionSource[Count];
     private SceneObject? _pointerControl;
+    private readonly List<SceneObject> _touched = new();
 
     /// <summary>Some route holds the action this frame.</summary>
     public bool Held(PlayerAction a) => _now[(int)a] != ActionSource.None;
@@ -42,24 +43,30 @@ public sealed class PlayerActions
     /// <summary>The on-screen hold control the pointer or finger holds now, or null.</summary>
     public SceneObject? PointerControl => _pointerControl is { IsDestroyed: false } c ? c : null;
 
+    /// <summary>The pointer or a finger holds this hold control now.</summary>
+    public bool HoldsControl(SceneObject control) => control == PointerControl || (!control.IsDestroyed && _touched.Contains(control));
+
     /// <summary>One of the level's hold controls is held, by any route: walking, jumping or swapping by key, pad or
     /// replay, or the pointer on any hold button (also one that stands for no action).</summary>
     public bool HoldingControl
     {
         get
         {
-            if (PointerControl != null) return true;
+            if (PointerControl != null || _touched.Count > 0) return true;
             foreach (var (_, a) in OnScreenControls.All) if (Held(a)) return true;
             return false;
         }
     }
 
-    /// <summary>Takes this frame's actions from the devices' input, the key bindings and the hold control the pointer holds.</summary>
-    public void Fill(InputSnapshot input, KeyBindings bindings, SceneObject? pointerControl)
+    /// <summary>Takes this frame's actions from the devices' input, the key bindings, the hold control the pointer
+    /// holds and those the fingers touch (<paramref name="touched"/>, read at once; null for none).</summary>
+    public void Fill(InputSnapshot input, KeyBindings bindings, SceneObject? pointerControl, IReadOnlyList<SceneObject>? touched = null)
     {
         Array.Copy(_now, _before, Count);
         Array.Clear(_now);
         _pointerControl = pointerControl;
+        _touched.Clear();
+        if (touched != null) for (int i = 0; i < touched.Count; i++) if (!_touched.Contains(touched[i])) _touched.Add(touched[i]);
 
         foreach (var g in KeyBindings.Actions)
             if (bindings.Holds(g, input)) _now[(int)Of(g)] |= ActionSource.Keys;
@@ -80,8 +87,13 @@ public sealed class PlayerActions
 
         for (int a = 0; a < Count; a++)
             if (input.ScreenHeld((PlayerAction)a)) _now[a] |= ActionSource.Screen;
-        if (PointerControl is { } held && held.TryGet<IHoldControl>(out var hold) && hold.Action is { } pointed)
-            _now[(int)pointed] |= ActionSource.Screen;
+        FromControl(PointerControl);
+        foreach (var c in _touched) FromControl(c);
+    }
+
+    private void FromControl(SceneObject? control)
+    {
+        if (control != null && control.TryGet<IHoldControl>(out var hold) && hold.Action is { } a) _now[(int)a] |= ActionSource.Screen;
     }
 
     private void FromKey(InputSnapshot input, PlayerAction a, Key k)

@@ -14,6 +14,7 @@ public sealed class GameRuntime
     public const int ScreenWidthDefault = 1920, ScreenHeightDefault = 1080;
 
     private readonly InputSnapshot _input = new();
+    private readonly List<SceneObject> _touched = new();
     private PendingLoad? _pendingLoad;
     private readonly Queue<bool> _pendingPauses = new();
 
@@ -175,7 +176,8 @@ public sealed class GameRuntime
         }
         try { Events.Process(scene, _input); }
         catch (Exception ex) { ReportScriptError(null, "a user-interface event handler", ex); }
-        Actions.Fill(_input, Bindings, Events.HeldControl);
+        if (_input.TouchCount > 0 || _touched.Count > 0) Events.HoldControlsTouched(scene, _input, _touched);
+        Actions.Fill(_input, Bindings, Events.HeldControl, _touched);
 
         // 2. first-frame calls (objects made by a first-frame call get theirs in the same pass)
         RunStarts(scene);

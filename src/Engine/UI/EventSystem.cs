@@ -32,6 +32,14 @@ public sealed class EventSystem
         if (input.PointerWentUp) PointerUp(scene, input.PointerPosition);
     }
 
+    /// <summary>Puts into <paramref name="into"/> the hold controls under the fingers of this frame (a finger that slides onto one holds it).</summary>
+    public void HoldControlsTouched(Scene scene, InputSnapshot input, List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < input.TouchCount; i++)
+            if (FindHandlerObject<IHoldControl>(HitTest(scene, input.Touch(i))) is { } c && !into.Contains(c)) into.Add(c);
+    }
+
     /// <summary>The topmost active control under a screen point, or null.</summary>
     public SceneObject? HitTest(Scene scene, Vector2 point)
     {

@@ -78,7 +78,7 @@ public class touchButton : Component, IHoldControl
     private bool HeldByRecord()
     {
         var actions = Runtime.Actions;
-        if (actions.PointerControl == Object) return true;
+        if (actions.HoldsControl(Object)) return true;
         return Action is { } a && actions.HeldBy(a, Routes);
     }
 

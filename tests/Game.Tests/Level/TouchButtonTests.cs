@@ -100,4 +100,26 @@ public class TouchButtonTests
         host.Step(); seen.Add(btn.CurrentState);
         Assert.Equal(new[] { State.PressedDown, State.Held, State.Released, State.None }, seen);
     }
+
+    [Fact]
+    public void A_swap_key_held_into_a_new_scene_presses_nothing_there_until_it_is_pressed_again()
+    {
+        var source = new CodeSceneSource()
+            .Add("a", s => s.CreateObject(Engine.Input.OnScreenControls.Swap).AddComponent<touchButton>())
+            .Add("b", s => s.CreateObject(Engine.Input.OnScreenControls.Swap).AddComponent<touchButton>());
+        var host = new HeadlessHost(SceneList.Of("a", "b"), source).Load("a");
+        State Now() => host.Scene.FindComponent<touchButton>()!.CurrentState;
+        host.Input.Hold(Engine.Input.Key.Tab);
+        host.Step(2);
+        Assert.Equal(State.Held, Now());
+        host.Runtime.LoadScene("b");
+        host.Step();                 // the load takes effect at this frame's end
+        host.Step(3);
+        Assert.Equal(State.None, Now());
+        host.Input.Release(Engine.Input.Key.Tab);
+        host.Step();
+        host.Input.Hold(Engine.Input.Key.Tab);
+        host.Step();
+        Assert.Equal(State.PressedDown, Now());
+    }
 }
