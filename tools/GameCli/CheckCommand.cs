@@ -20,7 +20,8 @@ public sealed class CheckCommand : ICliCommand
     public static int Check(string content, bool allowMissing, TextWriter output)
     {
         if (!File.Exists(Path.Combine(content, "scenes.json"))) { output.WriteLine($"{content}: no scenes.json here"); return 1; }
-        var results = LevelChecker.CheckContent(content, out var listErrors);
+        var rules = new Game.LevelRules();
+        var results = LevelChecker.CheckContent(content, out var listErrors, rules: rules.CheckScene);
         int errors = listErrors.Count, missing = 0, objects = 0, components = 0;
         foreach (var e in listErrors) output.WriteLine($"scene list: {e}");
         foreach (var r in results)
@@ -36,6 +37,11 @@ public sealed class CheckCommand : ICliCommand
             errors += r.Errors.Count;
             output.WriteLine($"{head}: {r.Errors.Count} error{(r.Errors.Count == 1 ? "" : "s")}");
             foreach (var e in r.Errors) output.WriteLine($"      {e}");
+        }
+        foreach (var e in rules.CheckReplays(Path.Combine(content, "replays")))
+        {
+            errors++;
+            output.WriteLine($"replays: {e}");
         }
         output.WriteLine($"{results.Count} scenes, {objects} objects, {components} components, {errors} errors{(missing > 0 ? $", {missing} not built yet" : "")}");
         return errors > 0 ? 1 : 0;

@@ -15,10 +15,12 @@ public sealed class EventBindingReader
     private readonly ComponentRegistry _registry;
     private readonly Func<int, SceneObject?> _byId;
     private readonly Func<string, (SceneObject? obj, string? problem)> _byName;
+    private readonly SceneObject? _owner;
 
-    public EventBindingReader(ComponentRegistry registry, Func<int, SceneObject?> byId, Func<string, (SceneObject?, string?)> byName)
+    /// <param name="owner">The object that placed the prefab the control belongs to (the target "owner"), or null in a level's own file.</param>
+    public EventBindingReader(ComponentRegistry registry, Func<int, SceneObject?> byId, Func<string, (SceneObject?, string?)> byName, SceneObject? owner = null)
     {
-        _registry = registry; _byId = byId; _byName = byName;
+        _registry = registry; _byId = byId; _byName = byName; _owner = owner;
     }
 
     /// <summary>The bindings a property value describes; the first problem found is returned in <paramref name="error"/>.</summary>
@@ -50,7 +52,7 @@ public sealed class EventBindingReader
     private EventBinding? ParseOne(string text, SceneObject self, out string error)
     {
         error = "";
-        const string Form = "\"target.Component.method(arg)\" (target: #id, self or an object name)";
+        const string Form = "\"target.Component.method(arg)\" (target: #id, self, owner or an object name)";
         int open = text.IndexOf('(');
         string head = open < 0 ? text : text[..open];
         string? argText = null;
@@ -64,6 +66,11 @@ public sealed class EventBindingReader
         string targetName = parts[0].Trim(), method = parts[^1].Trim(), component = string.Join('.', parts[1..^1]).Trim();
         SceneObject? target;
         if (targetName == "self") target = self;
+        else if (targetName == "owner")
+        {
+            if (_owner == null) { error = "'owner' is the object that placed the prefab, and this object is not part of a prefab"; return null; }
+            target = _owner;
+        }
         else if (targetName.StartsWith('#'))
         {
             if (!int.TryParse(targetName[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) { error = $"'{targetName}' is not an object id"; return null; }

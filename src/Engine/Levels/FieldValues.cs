@@ -231,6 +231,20 @@ public static class FieldValues
         return true;
     }
 
+    /// <summary>The names of a ".part" member: "fireHead" or "popPause/pauseResume"; an empty text names no part.</summary>
+    public static bool TryReadPartPath(JsonElement v, out string[] names, out string error)
+    {
+        names = Array.Empty<string>(); error = "";
+        if (v.ValueKind != JsonValueKind.String) return Fail($"expected the names of a part like \"fireHead\" or \"popPause/pauseResume\", got {Describe(v)}", out error);
+        var s = (v.GetString() ?? "").Trim();
+        if (s == "") return true;
+        var segs = s.Split('/');
+        if (segs.Length > MaxReferencePathLength + 1 || segs.Any(n => n.Trim() == "" || n.StartsWith('#')))
+            return Fail($"expected the names of a part like \"fireHead\" or \"popPause/pauseResume\", got \"{Clip(s)}\"", out error);
+        names = segs.Select(n => n.Trim()).ToArray();
+        return true;
+    }
+
     private static bool TryParseRef(string text, out ObjectRef r)
     {
         r = default;

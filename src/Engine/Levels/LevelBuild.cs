@@ -168,7 +168,6 @@ internal sealed class LevelBuild
                 else if (name == "screen") LayerErr(scope, layer.Name, "property 'screen' must be true or false");
                 else LayerErr(scope, layer.Name, $"unknown layer property '{name}' (layers have: screen)");
             }
-            if (s && scope.Root != null) { LayerErr(scope, layer.Name, "a prefab holds world objects only; screen controls belong to the level"); continue; }
             if (!double.IsFinite(ox) || !double.IsFinite(oy) || Math.Abs(ox) > MaxCoordinatePx || Math.Abs(oy) > MaxCoordinatePx)
             { LayerErr(scope, layer.Name, "the layer offset is out of range"); continue; }
             switch (layer.Type)
@@ -221,7 +220,9 @@ internal sealed class LevelBuild
         var so = _scene.CreateObject(name);
         so.Tag = tag;
         so.FileId = LevelId(scope, id);
-        var e = new Entry { Obj = o, So = so, Settings = settings, Screen = screen, Hidden = hidden || o.Visible == false, Scope = scope };
+        // a screen control of a prefab hangs from no world object, so it hides with a hidden placing object itself
+        bool rootHidden = screen && scope.Root is { } root && root.Hidden;
+        var e = new Entry { Obj = o, So = so, Settings = settings, Screen = screen, Hidden = hidden || rootHidden || o.Visible == false, Scope = scope };
         _entries.Add(e);
         scope.ById[id] = e;
         if (settings.SurvivesSceneLoad == true) so.SurvivesSceneLoad = true;
@@ -427,7 +428,7 @@ internal sealed class LevelBuild
         if (prefab != null)
         {
             var overridden = own != null && own.Value.ValueKind == JsonValueKind.Object
-                ? own.Value.EnumerateObject().Select(m => m.Name).ToHashSet() : new HashSet<string>();
+                ? own.Value.EnumerateObject().SelectMany(m => new[] { m.Name, ObjectRef.Partner(m.Name) }).ToHashSet() : new HashSet<string>();
             sizeGiven = SetMembers(comp, info, prop, prefab.Value, overridden, e.Prefab!, PrefabError);
         }
         if (own != null)
@@ -447,18 +448,26 @@ internal sealed class LevelBuild
         if (v.ValueKind != JsonValueKind.Object) { report(prop, $"expected the class's members, got {FieldValues.Describe(v)}"); return null; }
         bool sizeGiven = false;
         var seen = new HashSet<string>();
+        // a reference and its ".part" member make one reference, whichever order they come in
+        var refs = new Dictionary<string, (FieldInfo F, string Label, ObjectRef[]? Refs, string[]? Part)>(StringComparer.Ordinal);
         foreach (var m in v.EnumerateObject())
         {
             string label = $"{prop}.{m.Name}";
             if (!seen.Add(m.Name)) { report(label, "the member is set twice"); continue; }
             if (skip != null && skip.Contains(m.Name)) continue;
+            if (ObjectRef.PartOf(m.Name) is { } of && info.Field(of) is { } rf && FieldKinds.IsReference(rf.FieldType))
+            {
+                if (!FieldValues.TryReadPartPath(m.Value, out var names, out var perr)) { report(label, perr); continue; }
+                refs[of] = refs.TryGetValue(of, out var had) ? had with { Part = names } : (rf, label, null, names);
+                continue;
+            }
             var f = info.Field(m.Name);
             if (f == null) { report(label, $"{info.Name} has no scene-set field '{m.Name}'"); continue; }
             var elem = FieldKinds.ElementType(f.FieldType);
             if (FieldKinds.IsReference(f.FieldType) || elem != null && FieldKinds.IsReference(elem))
             {
-                if (!FieldValues.TryReadRefs(m.Value, single: elem == null, out var refs, out var rerr)) { report(label, rerr); continue; }
-                _references.Add(new PendingReference(refScope, msg => report(label, msg), comp, f, refs!));
+                if (!FieldValues.TryReadRefs(m.Value, single: elem == null, out var read, out var rerr)) { report(label, rerr); continue; }
+                refs[m.Name] = refs.TryGetValue(m.Name, out var had) ? had with { F = f, Label = label, Refs = read } : (f, label, read, null);
                 continue;
             }
             if (!FieldValues.TryRead(m.Value, f.FieldType, f.GetValue(comp), out var value, out _, out var err))
@@ -466,6 +475,20 @@ internal sealed class LevelBuild
             f.SetValue(comp, value);
             if (m.Name == "size") sizeGiven = true;
             if (comp is Camera && m.Name == "background") _explicitBackground.Add(comp);
+        }
+        foreach (var (field, (f, label, read, part)) in refs)
+        {
+            void Fail(string msg) => report(label, msg);
+            ObjectRef[]? result = read;
+            if (part is { Length: > 0 })
+            {
+                var given = read is { Length: 1 } ? read[0] : new ObjectRef(0, Array.Empty<string>());
+                if (given.Path.Length > 0 || given.Name != null) { report($"{prop}.{field}", $"'{given}' names a part and so does {field}{ObjectRef.PartSuffix}; name it in {field}{ObjectRef.PartSuffix} only"); continue; }
+                // no object picked: the first name is an object of this file with that name ("HUD/btnLeft")
+                result = new[] { given.Id != 0 ? new ObjectRef(given.Id, part) : new ObjectRef(0, part[1..], part[0]) };
+            }
+            if (result == null) continue;
+            _references.Add(new PendingReference(refScope, Fail, comp, f, result));
         }
         return sizeGiven;
     }
@@ -480,8 +503,20 @@ internal sealed class LevelBuild
         var items = new List<object>();
         foreach (var rf in r.Refs)
         {
-            if (rf.Id == 0) continue;
-            if (!r.Scope.ById.TryGetValue(rf.Id, out var te)) { r.Fail($"refers to object {rf.Id}, which is not in this file"); return; }
+            Entry? te;
+            if (rf.Name != null)
+            {
+                var named = _entries.Where(x => x.Scope == r.Scope && x.So.Name == rf.Name).ToList();
+                if (named.Count != 1)
+                {
+                    r.Fail(named.Count == 0 ? $"refers to '{rf}': there is no object named '{rf.Name}' in this file"
+                        : $"refers to '{rf}': the name '{rf.Name}' is used by objects {string.Join(", ", named.Select(n => n.Obj.Id.ToString(CultureInfo.InvariantCulture)))}");
+                    return;
+                }
+                te = named[0];
+            }
+            else if (rf.Id == 0) continue;
+            else if (!r.Scope.ById.TryGetValue(rf.Id, out te)) { r.Fail($"refers to object {rf.Id}, which is not in this file"); return; }
             foreach (var name in rf.Path)
             {
                 var part = Part(te, name, out var problem);
@@ -535,7 +570,7 @@ internal sealed class LevelBuild
     private void BindEvents(Entry e)
     {
         if (e.Settings.Events.Count == 0) return;
-        var reader = new EventBindingReader(Registry, id => e.Scope.ById.TryGetValue(id, out var t) ? t.So : null, n => FindByName(e.Scope, n));
+        var reader = new EventBindingReader(Registry, id => e.Scope.ById.TryGetValue(id, out var t) ? t.So : null, n => FindByName(e.Scope, n), e.Scope.Root?.So);
         var events = new ControlEvents();
         bool any = false;
         foreach (var (ev, prop, value, _) in e.Settings.Events)

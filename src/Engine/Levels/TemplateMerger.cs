@@ -48,7 +48,7 @@ public static class TemplateMerger
         return result;
     }
 
-    /// <summary>Members of both class values, the second's winning; nested class values merge too.</summary>
+    /// <summary>Members of both class values, the second's winning (a reference with its ".part" member); nested class values merge too.</summary>
     public static JsonElement MergeMembers(JsonElement under, JsonElement over)
     {
         using var buffer = new MemoryStream();
@@ -67,7 +67,8 @@ public static class TemplateMerger
         foreach (var m in over.EnumerateObject()) overNames.Add(m.Name);
         foreach (var m in under.EnumerateObject())
         {
-            if (overNames.Contains(m.Name)) continue;
+            // a reference and its ".part" member override together: an instance that picks another object drops the template's part
+            if (overNames.Contains(m.Name) || overNames.Contains(ObjectRef.Partner(m.Name))) continue;
             w.WritePropertyName(m.Name); m.Value.WriteTo(w);
         }
         foreach (var m in over.EnumerateObject())

@@ -114,7 +114,15 @@ public static class TiledProjectWriter
         var t = f.FieldType;
         w.WriteStartObject();
         w.WriteString("name", f.Name);
-        if (FieldKinds.IsReference(t)) { w.WriteString("type", "object"); w.WriteNumber("value", 0); }
+        if (FieldKinds.IsReference(t))
+        {
+            w.WriteString("type", "object"); w.WriteNumber("value", 0);
+            // beside it, the names of a part below the picked object (a part of a placed prefab): Tiled keeps a string, never a path in an object member
+            w.WriteEndObject();
+            w.WriteStartObject();
+            w.WriteString("name", f.Name + ObjectRef.PartSuffix);
+            w.WriteString("type", "string"); w.WriteString("value", "");
+        }
         else if (FieldKinds.ElementType(t) is { } elem)
         {
             w.WriteString("type", "string");

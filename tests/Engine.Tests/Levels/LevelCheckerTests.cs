@@ -64,6 +64,28 @@ public class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_without_its_interface_and_a_replay_holding_a_button_the_level_lacks_are_named()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "replays"));
+        Write("scenes.json", """[ { "index": 0, "name": "menu", "file": "scenes/menu.tmj" }, { "index": 1, "name": "1", "file": "scenes/1.tmj" } ]""");
+        // a character and one button of its own: a level, but not its interface
+        Write("scenes/1.tmj", LevelKit.Map("""{ "id": 1, "name": "fire", "type": "Player", "point": true, "x": 0, "y": 0 }""", moreLayers: LevelKit.UiLayer("""
+            { "id": 2, "name": "btnLeft", "x": 0, "y": 0, "width": 10, "height": 10, "properties": [ { "name": "touchButton", "type": "class", "propertytype": "touchButton", "value": {} } ] }
+            """)));
+        Write("scenes/menu.tmj", LevelKit.Map("""{ "id": 1, "name": "logo", "point": true, "x": 0, "y": 0 }"""));
+        Write("replays/1.replay", "level 1\nhold btnLeft for 10\nhold btnSwap for 3\nhold Left+btnSwap for 3\nuntil won\n");
+        Write("replays/9.replay", "level 9\nwait 1\n");
+        var (code, output) = Check(allowMissing: false);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/1.tmj: the level interface is missing (no InputManager, btnRight, btnJump, btnSwap, btnPause, popPause, popVic, popGO, popHS, LevelNumber, the diamond counter); place templates/hud.tj once", output);
+        Assert.Contains("replays: replays/1.replay, line 3: holds 'btnSwap', but level '1' shows no on-screen button of that name", output);
+        Assert.Single(output.Split('\n'), l => l.Contains("holds 'btnSwap'")); // told once per replay
+        Assert.DoesNotContain("'btnLeft'", output);
+        Assert.Contains("replays: replays/9.replay: level '9' is not a scene of the list", output);
+        Assert.DoesNotContain("scenes/menu.tmj: the level", output); // a scene without characters is no level
+    }
+
+    [Fact]
     public void A_duplicate_scene_name_is_reported()
     {
         Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" }, { "index": 1, "name": "a", "file": "scenes/b.tmj" } ]""");

@@ -123,9 +123,95 @@ public class PrefabTests
         { "", PrefabMap("""{ "id": 1, "name": "head", "point": true, "x": 0, "y": 0 }""",
                 props: """{ "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target": 7 } }"""),
           new[] { "object 1 'thing', field 'prefab'", "prefabs/thing.tmj: map property 'LevelProbe.target'", "object 7, which is not in this file" } },
-        { "", PrefabMap("") .Replace("\"name\": \"parts\"", "\"name\": \"ui\""),
-          new[] { "object 1 'thing', field 'prefab'", "layer 'ui'", "world objects only" } },
+        // a part named twice over: in the reference and in its ".part" member
+        { """{ "id": 3, "point": true, "x": 0, "y": 0, "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target": "#1/head", "target.part": "head" } } ] }""",
+          null, new[] { "object 3", "field 'LevelProbe.target'", "name it in target.part only" } },
+        // a name-rooted part whose first name is no object, or two
+        { """{ "id": 3, "point": true, "x": 0, "y": 0, "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target.part": "hud/head" } } ] }""",
+          null, new[] { "object 3", "field 'LevelProbe.target.part'", "there is no object named 'hud'" } },
+        { """{ "id": 3, "point": true, "x": 0, "y": 0, "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target.part": "head/eye/" } } ] }""",
+          null, new[] { "object 3", "field 'LevelProbe.target.part'", "the names of a part" } },
+        // "owner" means the placing object, which a level's own control does not have
+        { "", PrefabMap("""{ "id": 1, "name": "head", "point": true, "x": 0, "y": 0 }""").Replace("\"layers\": [", """
+            "layers": [ { "id": 2, "name": "ui", "type": "objectgroup", "objects": [ { "id": 5, "name": "knob", "x": 0, "y": 0, "width": 10, "height": 10,
+              "properties": [ { "name": "Button", "type": "class", "propertytype": "Button", "value": {} }, { "name": "onClick", "type": "string", "value": "owner.LevelProbe.Nope()" } ] } ] },
+            """),
+          new[] { "object 1 'thing', field 'prefab'", "prefabs/thing.tmj: object 5 'knob', field 'onClick'", "LevelProbe has no method 'Nope'" } },
     };
+
+    [Fact]
+    public void A_control_of_the_level_cannot_call_an_owner()
+    {
+        var ex = Fails(Map("", moreLayers: UiLayer("""
+            { "id": 5, "name": "knob", "x": 0, "y": 0, "width": 10, "height": 10,
+              "properties": [ { "name": "Button", "type": "class", "propertytype": "Button", "value": {} }, { "name": "onClick", "type": "string", "value": "owner.LevelProbe.Ping()" } ] }
+            """)));
+        Assert.Contains("object 5 'knob', field 'onClick': 'owner' is the object that placed the prefab", ex.Message);
+    }
+
+    // an interface of two controls in a prefab: placed once, its buttons call the placing object, the level reaches them by name
+    private static Dictionary<string, string> Interface() => new()
+    {
+        ["templates/panel.tj"] = """
+            { "type": "template", "object": { "name": "HUD", "point": true,
+              "properties": [ { "name": "prefab", "type": "file", "value": "../prefabs/panel.tmj" },
+                              { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": {} } ] } }
+            """,
+        ["templates/user.tj"] = """
+            { "type": "template", "object": { "name": "user", "point": true,
+              "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target.part": "HUD/pause/resume", "art.part": "HUD/badge" } } ] } }
+            """,
+        ["prefabs/panel.tmj"] = """
+            { "type": "map", "orientation": "orthogonal", "width": 30, "height": 17, "tilewidth": 64, "tileheight": 64, "infinite": false,
+              "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target": 2, "label": "hud" } } ],
+              "layers": [
+                { "id": 1, "name": "world", "type": "objectgroup", "objects": [ { "id": 1, "name": "badge", "point": true, "x": 960, "y": 544,
+                    "properties": [ { "name": "SpriteRenderer", "type": "class", "propertytype": "SpriteRenderer", "value": { "sprite": "badge" } } ] } ] },
+                { "id": 2, "name": "ui", "type": "objectgroup", "offsetx": 5000, "objects": [
+                  { "id": 2, "name": "pause", "x": 1800, "y": 20, "width": 100, "height": 100, "visible": false },
+                  { "id": 3, "name": "resume", "x": 1810, "y": 30, "width": 80, "height": 80,
+                    "properties": [ { "name": "parent", "type": "object", "value": 2 },
+                                    { "name": "Button", "type": "class", "propertytype": "Button", "value": {} },
+                                    { "name": "onClick", "type": "string", "value": "owner.LevelProbe.Ping()" } ] } ] } ] }
+            """,
+    };
+
+    [Fact]
+    public void A_prefab_with_a_screen_layer_places_an_interface_whose_controls_call_the_placing_object()
+    {
+        var scene = Build(Map("""
+            { "id": 7, "template": "../../templates/panel.tj", "x": 0, "y": 0 },
+            { "id": 8, "template": "../../templates/user.tj", "x": 0, "y": 0 },
+            { "id": 9, "template": "../../templates/user.tj", "x": 0, "y": 0,
+              "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target": 7, "target.part": "pause", "art": 0 } } ] },
+            { "id": 10, "name": "plain", "point": true, "x": 0, "y": 0,
+              "properties": [ { "name": "LevelProbe", "type": "class", "propertytype": "LevelProbe", "value": { "target": 7, "anchor": 7, "anchor.part": "badge" } } ] }
+            """), Interface());
+        var hud = scene.Objects.Single(o => o.Name == "HUD");
+        var pause = scene.Objects.Single(o => o.Name == "pause");
+        var resume = scene.Objects.Single(o => o.Name == "resume");
+        var badge = scene.Objects.Single(o => o.Name == "badge");
+        // the controls stand on the virtual screen whatever the layer's offset, hidden with their panel, and belong to the placing object's id
+        Assert.Equal(new Engine.Drawing.Rect(1810, 30, 80, 80), resume.Get<Engine.UI.RectTransform>().ScreenRect);
+        Assert.False(pause.ActiveSelf);
+        Assert.Same(pause.Transform, resume.Transform.Parent);
+        Assert.Equal(7, resume.FileId);
+        Assert.Same(pause, hud.Get<LevelProbe>().target); // the prefab map wires the placing object to its own parts
+        // a click reaches the placing object
+        resume.Get<Engine.UI.ControlEvents>().onClick[0].Invoke();
+        Assert.Equal(new[] { "Ping" }, hud.Get<LevelProbe>().Calls);
+        // a template names a part from an object's name; an instance that picks an object takes its own part instead
+        var user = scene.ById(8).Get<LevelProbe>();
+        Assert.Same(resume, user.target);
+        Assert.Same(badge.Get<SpriteRenderer>(), user.art);
+        var other = scene.ById(9).Get<LevelProbe>();
+        Assert.Same(pause, other.target);
+        Assert.Null(other.art);
+        // a picked object with and without a part
+        var plain = scene.ById(10).Get<LevelProbe>();
+        Assert.Same(hud, plain.target);
+        Assert.Same(badge.Transform, plain.anchor);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
