@@ -54,7 +54,8 @@ public sealed class ReleaseBuildTests : IDisposable
     public void The_windows_and_macos_releases_hold_their_launcher_native_library_and_content()
     {
         var systems = new[] { ("win-x64", "FireAndIce.exe", "raylib.dll", "cimgui.dll"), ("osx-x64", "fire-and-ice", "libraylib.dylib", "libcimgui.dylib"), ("osx-arm64", "fire-and-ice", "libraylib.dylib", "libcimgui.dylib") };
-        var built = systems.AsParallel().Select(s => (s, folder: Publish(s.Item1, out var why), why)).ToList();
+        // what is checked here is what the folders hold, so the precompiling that only speeds up a start is left out
+        var built = systems.AsParallel().Select(s => (s, folder: Publish(s.Item1, out var why, precompiled: false), why)).ToList();
         foreach (var (s, folder, why) in built)
         {
             if (folder == null) { _out.WriteLine($"SKIPPED {s.Item1}: {why}"); continue; }
@@ -79,13 +80,14 @@ public sealed class ReleaseBuildTests : IDisposable
     }
 
     /// <summary>Publishes the desktop game for <paramref name="rid"/> as a release; null with the reason when the runtime for it cannot be had here.</summary>
-    private string? Publish(string rid, out string? skip)
+    private string? Publish(string rid, out string? skip, bool precompiled = true)
     {
         skip = null;
         var folder = Path.Combine(_dir, rid);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = RepoRoot() };
         foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", rid, "-o", folder, "--artifacts-path", Path.Combine(_dir, "build-" + rid), "-nologo" })
             psi.ArgumentList.Add(a);
+        if (!precompiled) psi.ArgumentList.Add("-p:PublishReadyToRun=false");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
         using var p = Process.Start(psi)!;
