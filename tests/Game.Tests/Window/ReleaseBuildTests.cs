@@ -7,7 +7,8 @@ namespace Game.Tests.Window;
 /// <summary>
 /// The release folders a player downloads: the Linux one starts and draws level 1 on a machine without .NET (no dotnet
 /// on the path, no DOTNET_ROOT); the Windows and macOS ones, which cannot run here, hold their launcher, raylib's native
-/// library and the content. Each is published the way tools/release/pack.sh does, into a folder of the test's own.
+/// library and the content. Each is published the way tools/release/pack.sh does (but not precompiled), into a folder
+/// of the test's own.
 /// </summary>
 public sealed class ReleaseBuildTests : IDisposable
 {
@@ -54,8 +55,7 @@ public sealed class ReleaseBuildTests : IDisposable
     public void The_windows_and_macos_releases_hold_their_launcher_native_library_and_content()
     {
         var systems = new[] { ("win-x64", "FireAndIce.exe", "raylib.dll", "cimgui.dll"), ("osx-x64", "fire-and-ice", "libraylib.dylib", "libcimgui.dylib"), ("osx-arm64", "fire-and-ice", "libraylib.dylib", "libcimgui.dylib") };
-        // what is checked here is what the folders hold, so the precompiling that only speeds up a start is left out
-        var built = systems.AsParallel().Select(s => (s, folder: Publish(s.Item1, out var why, precompiled: false), why)).ToList();
+        var built = systems.AsParallel().Select(s => (s, folder: Publish(s.Item1, out var why), why)).ToList();
         foreach (var (s, folder, why) in built)
         {
             if (folder == null) { _out.WriteLine($"SKIPPED {s.Item1}: {why}"); continue; }
@@ -80,14 +80,16 @@ public sealed class ReleaseBuildTests : IDisposable
     }
 
     /// <summary>Publishes the desktop game for <paramref name="rid"/> as a release; null with the reason when the runtime for it cannot be had here.</summary>
-    private string? Publish(string rid, out string? skip, bool precompiled = true)
+    private string? Publish(string rid, out string? skip)
     {
         skip = null;
         var folder = Path.Combine(_dir, rid);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = RepoRoot() };
         foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", rid, "-o", folder, "--artifacts-path", Path.Combine(_dir, "build-" + rid), "-nologo" })
             psi.ArgumentList.Add(a);
-        if (!precompiled) psi.ArgumentList.Add("-p:PublishReadyToRun=false");
+        // precompiling only speeds up a start and costs minutes of every processor per system: what is checked here
+        // (the folder runs without .NET, it holds what a player needs) does not depend on it
+        psi.ArgumentList.Add("-p:PublishReadyToRun=false");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
         using var p = Process.Start(psi)!;
