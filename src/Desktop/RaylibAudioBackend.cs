@@ -36,7 +36,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         _folder = soundsFolder;
         _log = log;
+        AlsaQuiet.Install();
+        // raylib's own warning would say again what the log line below says
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!(bool)Raylib.IsAudioDeviceReady())
         {
             _log.Write("audio: no sound device; the game runs silent");

@@ -152,7 +152,13 @@ public sealed class DesktopFaultTests : IDisposable
         _out.WriteLine(output + "\n" + stderr.Result);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}:\n{output}\n{stderr.Result}");
         Assert.Contains("the game window closed", output);
-        if (!Directory.Exists("/dev/snd")) Assert.Single(output.Split('\n'), l => l.Contains("audio: no sound device; the game runs silent", StringComparison.Ordinal));
+        if (!Directory.Exists("/dev/snd"))
+        {
+            Assert.Single(output.Split('\n'), l => l.Contains("audio: no sound device; the game runs silent", StringComparison.Ordinal));
+            // the sound library's own search for a card, and raylib's warning, stay off the terminal
+            Assert.DoesNotContain("ALSA lib", stderr.Result + output);
+            Assert.DoesNotContain("WARNING: AUDIO", stderr.Result + output);
+        }
         Assert.DoesNotContain(StackTraceMark, output + stderr.Result);
     }
 
