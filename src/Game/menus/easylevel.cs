@@ -8,13 +8,26 @@ namespace Game;
 public class easylevel : Component
 {
     public Button?[] levelbuttons = Array.Empty<Button?>();
+    /// <summary>The line that says which level opens a locked one, shown after a click on it.</summary>
+    public Label? lockedHint;
+    /// <summary>Its text: {0} is the level to win first, {1} the locked level.</summary>
+    public string lockedText = GridLocks.DefaultHint;
+    private float hintLeft;
 
     public override void Start()
     {
         // button i plays level i + 1: it opens once the level before it is won, or when "levelReached" says so
         int reached = Math.Max(Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault), LevelProgress.HighestOpen(Runtime.Prefs));
         for (int i = 0; i < levelbuttons.Length; i++)
-            if (i + 1 > reached && levelbuttons[i] is { } b) b.interactable = false;
+            if (i + 1 > reached) GridLocks.Set(levelbuttons[i], locked: true);
+            else levelbuttons[i]?.Object.Transform.Find(GridLocks.LockName)?.Object.SetActive(levelbuttons[i]?.interactable == false);
+    }
+
+    public override void Update()
+    {
+        hintLeft = GridLocks.Tick(lockedHint, hintLeft, Runtime.Clock.UnscaledDeltaTime);
+        if (GridLocks.ReleasedOnLocked(Runtime, Scene, levelbuttons) is { } locked)
+            hintLeft = GridLocks.ShowHint(lockedHint, lockedText, Array.IndexOf(levelbuttons, locked) + 1);
     }
 
     public void select(string sceneName) => SceneNames.Load(Runtime, sceneName);

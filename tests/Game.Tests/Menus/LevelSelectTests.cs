@@ -47,7 +47,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void Reset_relocks_levels_2_and_3_at_once_erases_the_store_and_the_reload_locks_everything()
+    public void Reset_erases_the_store_and_locks_the_whole_grid_at_once_and_after_a_reload()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("LevelPassed", 30);
@@ -57,7 +57,7 @@ public class LevelSelectTests
         Assert.Equal(30, UnlockedLevels(host).Length);
 
         grid().resetPlayerPrefs();
-        Assert.Equal(Enumerable.Range(4, 28).ToArray(), UnlockedLevels(host)); // only 2 and 3 re-lock now
+        Assert.Empty(UnlockedLevels(host)); // the erased store opens nothing at once, not only levels 2 and 3
         Assert.Empty(prefs.Snapshot());
 
         host.Runtime.LoadScene(GridScene);

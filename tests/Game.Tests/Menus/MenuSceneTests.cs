@@ -166,16 +166,52 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void The_level_select_reset_erases_the_progress()
+    public void The_level_select_reset_asks_first_and_erases_only_on_yes()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelPassed, 20);
         var host = Host("SelectLevel", prefs);
+        bool Open(int level) => Named(host, $"level{level:00}Button").Get<Button>().interactable;
+        bool Padlock(int level) => Named(host, $"level{level:00}Button").Transform.Find(GridLocks.LockName)!.Object.ActiveInHierarchy;
+        Assert.True(Open(21) && !Padlock(21));
+        Assert.True(!Open(22) && Padlock(22));
+
+        // one click only asks; No, and Escape, keep everything
         Click(host, "Reset");
+        Assert.True(Shown(host, "popReset"));
+        Assert.Equal(20, prefs.GetInt(PrefKeys.LevelPassed));
+        Click(host, "reset no");
+        Assert.False(Shown(host, "popReset"));
+        Click(host, "Reset");
+        host.Tap(Key.Escape);
+        Assert.False(Shown(host, "popReset"));
+        Assert.Equal(20, prefs.GetInt(PrefKeys.LevelPassed));
+        Assert.True(Open(21));
+
+        Click(host, "Reset");
+        Click(host, "reset yes");
         Assert.Empty(prefs.Snapshot());
-        Assert.False(Named(host, "level02Button").Get<Button>().interactable);
+        Assert.False(Shown(host, "popReset"));
+        Assert.All(Enumerable.Range(2, 50), l => Assert.True(!Open(l) && Padlock(l), $"level {l} still open"));
         Click(host, "Home");
         Assert.Equal("lv0", host.Scene.Name);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_level_says_which_level_opens_it_and_loads_nothing()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.SaveScence, 3);
+        var host = Host("SelectLevel", prefs);
+        Assert.False(Shown(host, "locked hint"));
+        Click(host, "level06Button");
+        Assert.Equal("SelectLevel", host.Scene.Name);
+        Assert.True(Shown(host, "locked hint"));
+        Assert.Equal("Win level 5 to open this one", Named(host, "locked hint").Get<Label>().text);
+        host.Step((int)(GridLocks.HintSeconds * 60) + 2);
+        Assert.False(Shown(host, "locked hint"));
+        Click(host, "level04Button");
+        Assert.Equal("4", host.Scene.Name);
     }
 
     [Fact]
@@ -183,8 +219,11 @@ public class MenuSceneTests
     {
         var host = Host("EasyLevel");
         Assert.False(Named(host, "easy level 2").Get<Button>().interactable);
+        Assert.True(Named(host, "easy level 2").Transform.Find(GridLocks.LockName)!.Object.ActiveInHierarchy);
+        Assert.False(Named(host, "easy level 1").Transform.Find(GridLocks.LockName)!.Object.ActiveInHierarchy);
         Click(host, "easy level 2");
         Assert.Equal("EasyLevel", host.Scene.Name);
+        Assert.Equal("Win level 1 to open this one", Named(host, "locked hint").Get<Label>().text);
         Click(host, "easy level 1");
         Assert.Equal("1", host.Scene.Name);
     }
