@@ -36,6 +36,12 @@ public class buttonStartGame : Component
     public SceneObject? popOpenNor;
     public SceneObject? popComingSoon;
     private bool pressed;
+    /// <summary>The line that says what Escape does on the base screen; hidden while a popup is open.</summary>
+    public SceneObject? escHint;
+
+    /// <summary>True while any of the menu's popups is shown.</summary>
+    internal bool PopupShown => Shown(popSLM) || Shown(popEasy) || Shown(popNormal) || Shown(popOpenNor) || Shown(popComingSoon);
+    private static bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     /// <summary>True while the base screen is in front (no popup opened by the play button).</summary>
     internal bool BaseScreen => Bg;
@@ -74,7 +80,8 @@ public class buttonStartGame : Component
         if (Runtime.Actions.Pressed(PlayerAction.Back))
         {
             pressed = true;
-            if (Bg)
+            // an open popup closes first, whichever button opened it: Escape never leaves the game from behind a popup
+            if (Bg && !PopupShown)
             {
                 Runtime.Log.Write("1");
                 Runtime.Quit();
@@ -85,6 +92,7 @@ public class buttonStartGame : Component
                 Bg = true;
             }
         }
+        escHint?.SetActive(!PopupShown);
         if (Runtime.Actions.Released(PlayerAction.Back)) pressed = false;
 
         switch (index)

@@ -34,6 +34,7 @@ public class MainMenuTests
         m.buttonNEasy = s.Obj("buttonNEasy"); m.buttonPEasy = s.Obj("buttonPEasy");
         m.popSLM = s.Obj("popSLM", false); m.popEasy = s.Obj("popEasy", false); m.popNormal = s.Obj("popNormal", false);
         m.popOpenNor = s.Obj("popOpenNor", false); m.popComingSoon = s.Obj("popComingSoon", false);
+        m.escHint = s.Obj("escHint");
     });
 
     internal static (HeadlessHost host, buttonStartGame menu) Open(MemoryPreferenceStore? prefs = null)
@@ -150,11 +151,22 @@ public class MainMenuTests
         Assert.True(host.Runtime.QuitRequested);
     }
 
-    [Fact]
-    public void A_popup_opened_without_btnPlay_leaves_the_base_screen_so_Escape_still_quits()
+    [Theory]
+    [InlineData(nameof(buttonStartGame.EasyMode), "popEasy")]
+    [InlineData(nameof(buttonStartGame.NormalMode), "popNormal")]
+    [InlineData(nameof(buttonStartGame.comingSoon), "popComingSoon")]
+    public void Escape_closes_a_popup_whichever_button_opened_it_and_only_then_quits(string handler, string popup)
     {
         var (host, menu) = Open();
-        menu.EasyMode();
+        Assert.True(Shown(host, "escHint"));
+        typeof(buttonStartGame).GetMethod(handler)!.Invoke(menu, null);
+        host.Step();
+        Assert.True(Shown(host, popup));
+        Assert.False(Shown(host, "escHint"));
+        host.Tap(Key.Escape);
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.All(Popups, p => Assert.False(Shown(host, p)));
+        Assert.True(Shown(host, "escHint"));
         host.Press(Key.Escape);
         Assert.True(host.Runtime.QuitRequested);
     }
