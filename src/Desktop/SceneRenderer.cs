@@ -200,7 +200,7 @@ public sealed class SceneRenderer
     /// <summary>Draws the controls (objects with a rectangle transform) in creation order, each control's image, bar and label.</summary>
     public void DrawUi(Scene scene)
     {
-        var objects = scene.Objects;
+        var objects = UiOrder(scene);
         _clip.Begin(scene.Runtime);
         for (int i = 0; i < objects.Count; i++)
         {
@@ -228,6 +228,29 @@ public sealed class SceneRenderer
     }
 
     private readonly UiClip _clip = new();
+    private readonly List<SceneObject> _uiOrder = new();
+    private Scene? _uiOrderScene;
+    private int _uiOrderCount = -1;
+    private long _uiOrderLast = -1;
+
+    /// <summary>The scene's objects in drawing order (<see cref="EventSystem.DrawsAbove"/>): sorted again only when an
+    /// object was made or removed, so a steady frame allocates nothing.</summary>
+    private List<SceneObject> UiOrder(Scene scene)
+    {
+        var objects = scene.Objects;
+        long last = objects.Count > 0 ? objects[^1].Order : -1;
+        if (scene == _uiOrderScene && objects.Count == _uiOrderCount && last == _uiOrderLast) return _uiOrder;
+        _uiOrderScene = scene; _uiOrderCount = objects.Count; _uiOrderLast = last;
+        _uiOrder.Clear();
+        _uiOrder.AddRange(objects);
+        // a stable sort by the top-level control's creation, then by creation within its tree
+        _uiOrder.Sort(static (a, b) =>
+        {
+            long ra = a.Transform.Root().Object.Order, rb = b.Transform.Root().Object.Order;
+            return ra != rb ? ra.CompareTo(rb) : a.Order.CompareTo(b.Order);
+        });
+        return _uiOrder;
+    }
 
     private void DrawImage(Image img, Engine.Drawing.Rect r)
     {

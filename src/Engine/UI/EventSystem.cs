@@ -56,8 +56,15 @@ public sealed class EventSystem
         return best;
     }
 
-    /// <summary>Controls draw in creation order with children over parents; later ones are on top.</summary>
-    private static bool DrawsAbove(SceneObject a, SceneObject b) => a.Order > b.Order || a.Transform.IsChildOf(b.Transform);
+    /// <summary>Controls draw panel by panel: the trees of later top-level controls over earlier ones, and within a tree
+    /// children over parents and later ones on top. So a copy made at run time inside a list stays under a panel placed
+    /// over that list, though the copy was made after it.</summary>
+    public static bool DrawsAbove(SceneObject a, SceneObject b)
+    {
+        long ra = a.Transform.Root().Object.Order, rb = b.Transform.Root().Object.Order;
+        if (ra != rb) return ra > rb;
+        return a.Order > b.Order || a.Transform.IsChildOf(b.Transform);
+    }
 
     private static bool IsTarget(SceneObject o)
     {
