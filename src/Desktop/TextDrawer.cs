@@ -101,9 +101,43 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(text)) return;
         var m = Measure(text, size);
+        if (m.X > r.Width && text.Contains(' '))
+        {
+            // a text wider than its box breaks at spaces into lines, the block centred in the box
+            var lines = Wrapped(text, r.Width, size);
+            float lineH = m.Y, y0 = r.Y + (r.Height - lineH * lines.Length) / 2f;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var lm = Measure(lines[i], size);
+                float lx = align < 0 ? r.X : align > 0 ? r.X + r.Width - lm.X : r.X + (r.Width - lm.X) / 2f;
+                Draw(lines[i], new Vector2(lx, y0 + i * lineH), size, color);
+            }
+            return;
+        }
         float x = align < 0 ? r.X : align > 0 ? r.X + r.Width - m.X : r.X + (r.Width - m.X) / 2f;
         float y = r.Y + (r.Height - m.Y) / 2f;
         Draw(text, new Vector2(x, y), size, color);
+    }
+
+    private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+
+    /// <summary>The text broken greedily at spaces into lines no wider than the width (a single long word keeps its
+    /// line); kept, so a steady frame breaks nothing again.</summary>
+    private string[] Wrapped(string text, float width, float size)
+    {
+        var key = (text, (int)width, (int)(size * 10f));
+        if (_wrapped.TryGetValue(key, out var done)) return done;
+        if (_wrapped.Count >= MaxCachedStrings) _wrapped.Clear();
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string tryLine = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(tryLine, size).X > width) { lines.Add(line); line = word; }
+            else line = tryLine;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return _wrapped[key] = lines.ToArray();
     }
 
     public void Dispose()
