@@ -25,11 +25,8 @@ public class Type3Control : Component
             return;
         }
         a = Runtime.Random.Next(0, ObjProfile.Length);
-        var copy = Scene.Instantiate(ObjMore);
-        copy.SetActive(true);
-        var item = copy.GetOrNull<itemMoreGame>();
-        if (item == null) { Runtime.Log.Write($"more games: the item template '{ObjMore.Name}' has no itemMoreGame"); return; }
-        item.init(ObjProfile[a]._package, ObjProfile[a]._sprite, sizeObj, PosObj, Transform);
+        var item = MoreGamesPlacement.Copy(this, ObjMore);
+        item?.init(ObjProfile[a]._package, ObjProfile[a]._sprite, sizeObj, PosObj, Transform);
     }
 
     public void ClickMe()

@@ -11,10 +11,19 @@ namespace Game.Tests.MoreGames;
 
 public class SingleItemPanelTests
 {
-    private static HeadlessHost Panel(string[] packages, Vector2 size, Vector2 position, int seed = 1)
+    private static HeadlessHost Panel(string[] packages, Vector2 size, Vector2 position, int seed = 1, bool templateInFrame = false)
     {
         var source = new CodeSceneSource().Add(SceneNames.Home, s =>
         {
+            // the home scene keeps the template inside the quit panel's frame, off the screen's centre
+            SceneObject? frame = null;
+            if (templateInFrame)
+            {
+                frame = s.Obj("quit frame");
+                var fr = frame.AddComponent<RectTransform>();
+                fr.anchoredPosition = new Vector2(660, -80);
+                fr.sizeDelta = new Vector2(480, 520);
+            }
             var panelObj = s.Obj("quit panel");
             var pr = panelObj.AddComponent<RectTransform>();
             pr.sizeDelta = new Vector2(600, 600);
@@ -27,9 +36,9 @@ public class SingleItemPanelTests
                 o._package = p; o._sprite = "icon_" + i;
                 return o;
             }).ToArray();
-            var tpl = s.Obj("item template", active: false);
+            var tpl = s.Obj("item template", active: false, parent: frame);
             var rt = tpl.AddComponent<RectTransform>();
-            rt.anchoredPosition = new Vector2(-700, 300);
+            rt.anchoredPosition = templateInFrame ? new Vector2(0, 60) : new Vector2(-700, 300);
             rt.sizeDelta = new Vector2(180, 180);
             var item = tpl.AddComponent<itemMoreGame>();
             item._rect = rt;
@@ -72,10 +81,12 @@ public class SingleItemPanelTests
         Assert.Equal(new[] { "icon_0", "icon_1", "icon_2" }, seen.Order().ToArray());
     }
 
-    [Fact]
-    public void An_item_placed_with_size_and_position_zero_keeps_the_template_size_and_its_place_on_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_item_placed_with_size_and_position_zero_keeps_the_template_size_and_its_place_on_screen(bool templateInFrame)
     {
-        var host = Panel(new[] { "org.example.only" }, Vector2.Zero, Vector2.Zero);
+        var host = Panel(new[] { "org.example.only" }, Vector2.Zero, Vector2.Zero, templateInFrame: templateInFrame);
         var tpl = host.Scene.FindIncludingInactive("item template")!.Get<RectTransform>();
         var item = Shown(host);
         Assert.Equal(new Vector2(180, 180), item._rect!.sizeDelta);
