@@ -11,7 +11,7 @@ namespace Desktop;
 /// <summary>What the desktop draws over a level beside its own interface: key or pad prompts under the on-screen buttons and the level's stats on the victory panel.</summary>
 public sealed class HudExtras
 {
-    private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f, GridSize = 22f, GridInset = 4f;
+    private const float PromptSize = 26f, PromptGap = 6f, StatsSize = 40f, StatsY = 860f, GridSize = 30f, GridInset = 4f;
     private static readonly (string button, GameAction action)[] Prompts =
     {
         (OnScreenControls.Left, GameAction.Left), (OnScreenControls.Right, GameAction.Right),
@@ -25,7 +25,8 @@ public sealed class HudExtras
     {
         var im = scene.FindComponent<InputManager>();
         if (im == null) { DrawGrid(text, runtime, scene, textScale); return; }
-        bool panelShown = (im.popPause?.ActiveSelf ?? false) || (im.popVic?.ActiveSelf ?? false) || (im.popGO?.ActiveSelf ?? false);
+        // the prompts belong to play: under a panel, the revive offer and its video included, they would shine through the dark
+        bool panelShown = (im.popPause?.ActiveSelf ?? false) || (im.popVic?.ActiveSelf ?? false) || (im.popGO?.ActiveSelf ?? false) || (im.popHS?.ActiveSelf ?? false);
         if (!panelShown)
             foreach (var (name, action) in Prompts)
             {
@@ -66,6 +67,8 @@ public sealed class HudExtras
             float size = GridSize * textScale;
             var m = text.Measure(line, size);
             var at = new Vector2(r.X + (r.Width - m.X) / 2f, r.Y + r.Height - m.Y - GridInset);
+            // on a dark plate, so the line reads over the button's picture
+            Raylib.DrawRectangleRec(new Rectangle(at.X - 6f, at.Y - 2f, m.X + 12f, m.Y + 4f), new Color(20, 16, 28, 190));
             text.Draw(line, at + new Vector2(1, 1), size, new Color(0, 0, 0, 180));
             text.Draw(line, at, size, new Color(255, 236, 170, 255));
         }
