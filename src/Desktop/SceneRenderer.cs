@@ -82,6 +82,7 @@ public sealed class SceneRenderer
                 if (!c.Enabled) continue;
                 if (c is SpriteRenderer sr) _world.Add(new DrawItem(sr, sr.sortingOrder));
                 else if (c is LineRenderer lr) _world.Add(new DrawItem(lr, lr.sortingOrder));
+                else if (c is TileLayerRenderer tl) _world.Add(new DrawItem(tl, tl.sortingOrder));
             }
         }
         SortBySortingOrder(_world);
@@ -89,7 +90,8 @@ public sealed class SceneRenderer
         {
             var r = _world[i].Renderer;
             if (r is SpriteRenderer sr) DrawSprite(sr, view);
-            else DrawLine((LineRenderer)r, view);
+            else if (r is LineRenderer lr) DrawLine(lr, view);
+            else DrawTiles((TileLayerRenderer)r, view);
         }
         LastWorldItems = _world.Count;
     }
@@ -133,6 +135,36 @@ public sealed class SceneRenderer
         var dest = new Rectangle(centre.X, centre.Y, w, h);
         // world rotation is counter-clockwise with y up; on the y-down screen it turns the other way
         Raylib.DrawTexturePro(pic.Texture, src, dest, new Vector2(w / 2f, h / 2f), -t.RotationDegrees, sr.color.ToRaylib());
+    }
+
+    /// <summary>A tile layer as painted: each tile one quad cut from its tileset's picture, one texture for the whole layer, so it batches.</summary>
+    private void DrawTiles(TileLayerRenderer tl, WorldView view)
+    {
+        if (tl.color.A <= 0) return;
+        var tint = tl.color.ToRaylib();
+        var sheets = tl.Sheets;
+        var tiles = tl.Tiles;
+        for (int s = 0; s < sheets.Length; s++)
+        {
+            var tex = _textures.GetSheet(sheets[s]);
+            for (int i = 0; i < tiles.Length; i++)
+            {
+                ref readonly var t = ref tiles[i];
+                if (t.Sheet != s) continue;
+                var tlc = view.ToScreen(t.Min.X, t.Min.Y + t.Size.Y);
+                var brc = view.ToScreen(t.Min.X + t.Size.X, t.Min.Y);
+                if (brc.X < 0 || tlc.X > view.VirtualWidth || brc.Y < 0 || tlc.Y > view.VirtualHeight) continue;
+                var dest = new Rectangle(tlc.X, tlc.Y, brc.X - tlc.X, brc.Y - tlc.Y);
+                if (tex.Id == 0)
+                {
+                    var ph = _textures.Placeholder;
+                    Raylib.DrawTexturePro(ph.Texture, ph.Source, dest, Vector2.Zero, 0, tint);
+                    continue;
+                }
+                var src = new Rectangle(t.SourceX, t.SourceY, t.FlipX ? -t.SourceW : t.SourceW, t.FlipY ? -t.SourceH : t.SourceH);
+                Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, tint);
+            }
+        }
     }
 
     private void DrawLine(LineRenderer lr, WorldView view)

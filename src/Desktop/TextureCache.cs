@@ -101,6 +101,25 @@ public sealed class TextureCache : IDisposable
 
     private string PathOf(string name) => Path.Combine(_folder, name + ".png");
 
+    private readonly Dictionary<string, Texture2D> _sheets = new(StringComparer.Ordinal);
+
+    /// <summary>A tileset's picture by its content-relative path (tile layers cut their tiles from it), read the first time it is
+    /// drawn; a texture of id 0 when it is missing (logged once).</summary>
+    public Texture2D GetSheet(string contentPath)
+    {
+        if (_sheets.TryGetValue(contentPath, out var t)) return t;
+        var root = Path.GetDirectoryName(Path.GetFullPath(_folder)) ?? _folder;
+        var path = Path.Combine(root, contentPath);
+        if (File.Exists(path))
+        {
+            var img = Raylib.LoadImage(path);
+            if ((bool)Raylib.IsImageValid(img)) { t = Upload(img); Raylib.UnloadImage(img); }
+        }
+        if (t.Id == 0) _log.Warning($"tileset picture '{contentPath}' is missing or unreadable ({path}); its tiles are drawn as placeholders");
+        _sheets[contentPath] = t;
+        return t;
+    }
+
     private Texture2D LoadTexture(string name)
     {
         var path = PathOf(name);
@@ -171,7 +190,8 @@ public sealed class TextureCache : IDisposable
         Raylib.SetShapesTexture(default, default);
         foreach (var t in _pages) Raylib.UnloadTexture(t);
         foreach (var t in _standalone.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (var t in _sheets.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var r in _byName.Values) if (!_pages.Contains(r.Texture) && !r.IsPlaceholder) Raylib.UnloadTexture(r.Texture);
-        _pages.Clear(); _standalone.Clear(); _byName.Clear();
+        _pages.Clear(); _standalone.Clear(); _byName.Clear(); _sheets.Clear();
     }
 }

@@ -3,7 +3,7 @@ namespace AssetGen;
 /// <summary>Generates the game's sprites and sounds from committed definitions.</summary>
 public static class Program
 {
-    private const string Usage = "usage: AssetGen all|sprites|sounds CONTENT_DIR | AssetGen sheet OUT.png [prefix,prefix…] [columns] | AssetGen preview OUT.png | AssetGen icon OUT.png";
+    private const string Usage = "usage: AssetGen all|sprites|sounds|tileset CONTENT_DIR | AssetGen sheet OUT.png [prefix,prefix…] [columns] | AssetGen preview OUT.png | AssetGen icon OUT.png";
 
     public static int Main(string[] args)
     {
@@ -13,6 +13,10 @@ public static class Program
             case "all":
                 Generator.WriteSprites(args[1]);
                 Generator.WriteSounds(args[1]);
+                Terrain.Write(args[1]);
+                return 0;
+            case "tileset":
+                Terrain.Write(args[1]);
                 return 0;
             case "sounds":
                 Generator.WriteSounds(args[1]);

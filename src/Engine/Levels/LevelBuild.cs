@@ -29,6 +29,7 @@ internal sealed class LevelBuild
     private readonly List<PendingReference> _references = new();
     private readonly HashSet<Component> _explicitBackground = new();
     private readonly TileSprites _sprites;
+    private readonly TileLayerReader _tiles;
     private int _components;
     private double _ppu = LevelLoader.DefaultPixelsPerUnit, _mapHeightPx;
     private TiledMap _map = null!;
@@ -72,6 +73,7 @@ internal sealed class LevelBuild
         _folder = ContentFiles.FolderOf(file);
         _level = new Scope { Folder = _folder, Map = new TiledMap() };
         _sprites = new TileSprites(loader);
+        _tiles = new TileLayerReader(loader);
     }
 
     private ComponentRegistry Registry => _loader.Registry;
@@ -182,8 +184,17 @@ internal sealed class LevelBuild
                 case "group":
                     Walk(scope, layer.Layers, ox, oy, h, s);
                     break;
-                case "tilelayer" or "imagelayer":
-                    LayerErr(scope, layer.Name, $"{layer.Type}s are not part of the game; place tile objects (Insert Tile) on an object layer instead");
+                case "tilelayer" when s:
+                    LayerErr(scope, layer.Name, "a tile layer is terrain, not a screen layer; rename it so it does not start with \"ui\"");
+                    break;
+                case "tilelayer" when scope.Root != null:
+                    LayerErr(scope, layer.Name, "a prefab holds objects only; paint terrain in the level");
+                    break;
+                case "tilelayer":
+                    _components += _tiles.Read(_scene, layer, scope.Map, scope.Folder, ox, oy, scope.Ppu, scope.HeightPx, h, msg => LayerErr(scope, layer.Name, msg));
+                    break;
+                case "imagelayer":
+                    LayerErr(scope, layer.Name, "image layers are not part of the game; place tile objects (Insert Tile) on an object layer instead");
                     break;
                 default:
                     LayerErr(scope, layer.Name, $"unknown layer type '{layer.Type}'");

@@ -30,6 +30,14 @@ public sealed class TiledLayer
     [JsonPropertyName("properties")] public List<TiledProperty>? Properties { get; set; }
     [JsonPropertyName("objects")] public List<TiledObject>? Objects { get; set; }
     [JsonPropertyName("layers")] public List<TiledLayer>? Layers { get; set; }
+    /// <summary>A tile layer's cells, row by row from the top: gids (0 empty) as a number array, or a base64 string.</summary>
+    [JsonPropertyName("data")] public JsonElement Data { get; set; }
+    [JsonPropertyName("encoding")] public string? Encoding { get; set; }
+    [JsonPropertyName("compression")] public string? Compression { get; set; }
+    [JsonPropertyName("width")] public int Width { get; set; }
+    [JsonPropertyName("height")] public int Height { get; set; }
+    [JsonPropertyName("opacity")] public double? Opacity { get; set; }
+    [JsonPropertyName("tintcolor")] public string? TintColor { get; set; }
 }
 
 /// <summary>A map object; every field is optional so a template instance can override only what it changes.</summary>
@@ -96,13 +104,24 @@ public sealed class TiledTilesetRef
     [JsonPropertyName("image")] public string? Image { get; set; }
     [JsonPropertyName("tiles")] public List<TiledTile>? Tiles { get; set; }
     [JsonPropertyName("tilecount")] public int? TileCount { get; set; }
+    [JsonPropertyName("columns")] public int? Columns { get; set; }
+    [JsonPropertyName("tilewidth")] public int? TileWidth { get; set; }
+    [JsonPropertyName("tileheight")] public int? TileHeight { get; set; }
+    [JsonPropertyName("margin")] public int? Margin { get; set; }
+    [JsonPropertyName("spacing")] public int? Spacing { get; set; }
 }
 
-/// <summary>One tile of an image-collection tileset.</summary>
+/// <summary>One tile of a tileset: its own image (image collections), its class (the tag it gives terrain) and properties.</summary>
 public sealed class TiledTile
 {
     [JsonPropertyName("id")] public long Id { get; set; }
     [JsonPropertyName("image")] public string? Image { get; set; }
+    [JsonPropertyName("type")] public string? Type { get; set; }
+    [JsonPropertyName("class")] public string? Class { get; set; }
+    [JsonPropertyName("properties")] public List<TiledProperty>? Properties { get; set; }
+
+    /// <summary>Tiled 1.9 writes "class", 1.8 and 1.10 write "type".</summary>
+    [JsonIgnore] public string? ClassName => !string.IsNullOrEmpty(Class) ? Class : Type;
 }
 
 /// <summary>A template file (.tj): one object and, for tile objects, the tileset its gid counts from.</summary>

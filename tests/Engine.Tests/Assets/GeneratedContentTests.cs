@@ -40,6 +40,23 @@ public class GeneratedContentTests
     }
 
     [Fact]
+    public void The_terrain_tileset_is_what_the_generator_cuts_and_its_file_says_what_the_generator_says()
+    {
+        var tiles = Terrain.Tiles();
+        var sheet = Terrain.Sheet(tiles);
+        var (w, h, px) = Png.Decode(File.ReadAllBytes(Path.Combine(Content, Terrain.Folder, Terrain.Image)));
+        Assert.Equal((sheet.W, sheet.H), (w, h));
+        var fresh = sheet.ToRgba();
+        int worst = 0;
+        for (int i = 0; i < px.Length; i++) worst = Math.Max(worst, Math.Abs(px[i] - fresh[i]));
+        Assert.True(worst <= PixelTolerance, $"terrain.png differs from the generator by {worst} colour steps (run: dotnet run --project tools/AssetGen -- tileset content)");
+        // compared as JSON: a save from Tiled may lay the file out otherwise
+        var committed = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, Terrain.Folder, Terrain.TilesetFile)));
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(Terrain.TilesetJson(tiles)), committed),
+            "terrain.tsj is not what the generator writes (run: dotnet run --project tools/AssetGen -- tileset content)");
+    }
+
+    [Fact]
     public void Drawing_is_deterministic_and_the_png_round_trips()
     {
         foreach (var name in new[] { "fire_head_run_2", "ground", "door_ice_opening_1", "ui_btn_swap" })

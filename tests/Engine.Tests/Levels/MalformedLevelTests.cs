@@ -46,7 +46,7 @@ public class MalformedLevelTests
         { "handler argument of the wrong kind", Map(Obj(Probe("") + ",{ \"name\": \"onClick\", \"type\": \"string\", \"value\": \"self.LevelProbe.Ping(3)\" }")), "field 'onClick': LevelProbe.Ping does not take a number argument" },
         { "handler on a missing component", Map(Obj("{ \"name\": \"onClick\", \"type\": \"string\", \"value\": \"#1.LevelProbe.Ping()\" }")), "field 'onClick': object 1 'thing' has no LevelProbe" },
         { "handler not of the form", Map(Obj("{ \"name\": \"onPointerDown\", \"type\": \"string\", \"value\": \"Ping\" }")), "field 'onPointerDown': 'Ping' is not of the form" },
-        { "tile layer", Map("", moreLayers: """{ "id": 9, "name": "tiles", "type": "tilelayer", "data": [] }"""), "layer 'tiles': tilelayers are not part of the game" },
+        { "image layer", Map("", moreLayers: """{ "id": 9, "name": "picture", "type": "imagelayer" }"""), "layer 'picture': image layers are not part of the game" },
         { "unknown map property", Map("", mapProps: """{ "name": "gravity", "type": "float", "value": 1 }"""), "t.tmj: unknown map property 'gravity'" },
         { "level description that is not text", Map("", mapProps: """{ "name": "needs", "type": "int", "value": 2 }"""), "t.tmj: map property 'needs': must be a string" },
         { "infinite map", Map("").Replace("\"infinite\": false", "\"infinite\": true"), "t.tmj: an infinite map has no fixed height" },

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Levels;
+using Engine.Physics;
+using Engine.Scenes;
+using Engine.Services;
+using Xunit;
+
+namespace Game.Tests.Characters;
+
+/// <summary>Terrain painted as tiles, walked on by the real characters: scenes/test/terrain_walk.tmj is a floor 40 tiles long
+/// (its top at y = 2) with a run of Finish tiles (x 10–14) in it, a 45° hill (x 18–23, top at y = 3) and a gentle one of
+/// half-height slope pairs (x 26–34), between walls.</summary>
+public class TileTerrainTests
+{
+    private const string Fixture = "scenes/test/terrain_walk.tmj";
+    private static string Content => ContentPaths.FindContent() ?? throw new InvalidOperationException("content folder not found");
+
+    private static void Terrain(Scene s) => LevelLoader.ForFolder(Content).Load(s, Fixture);
+
+    /// <summary>Where the floor and the hill tops are flat, well away from their corners.</summary>
+    private static bool OnFlat(float x) =>
+        x is > 2f and < 17.4f or > 19.6f and < 21.4f or > 23.6f and < 25.4f or > 28.6f and < 31.4f or > 34.6f and < 38f;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_character_walks_the_whole_floor_over_tile_seams_tag_changes_and_slopes_without_stopping(bool fire)
+    {
+        var kit = new CharacterKit(fireSteered: fire).With(Terrain);
+        if (fire) kit.WithFire(2.5f, 2.6f); else kit.WithIce(2.5f, 2.8f);
+        kit.Load();
+        Func<bool> standing = fire ? () => kit.Fire.ground : () => kit.Ice.ground;
+        Func<Vector2> normal = fire ? () => kit.Fire.MoveDirection : () => kit.Ice.MoveDirection;
+        var t = fire ? kit.Fire.Transform : kit.Ice.Transform;
+        kit.Settle(standing);
+
+        kit.Hold(Key.Right);
+        var last = t.Position;
+        float topY = t.Position.Y;
+        int flatFrames = 0, slopeFrames = 0;
+        for (int frame = 1; t.Position.X < 37.5f; frame++)
+        {
+            Assert.True(frame < 1200, $"the walk did not reach the far wall (stuck at x {t.Position.X:0.00})");
+            kit.Step();
+            var x = t.Position.X;
+            topY = MathF.Max(topY, t.Position.Y);
+            if (standing() && OnFlat(x))
+            {
+                // a flat top of tiles is one segment: the ground normal is exactly up
+                Assert.Equal(new Vector2(0, 1), normal());
+                flatFrames++;
+            }
+            if (standing() && MathF.Abs(normal().X) > 0.3f) slopeFrames++;
+            if (frame % 30 == 0)
+            {
+                // 3 units a second along the ground for 25 steps: anything much under that is a character caught on a seam
+                Assert.True(Vector3.Distance(t.Position, last) > 1f, $"the character nearly stopped between x {last.X:0.00} and {x:0.00}");
+                last = t.Position;
+            }
+        }
+        Assert.True(flatFrames > 300, $"only {flatFrames} frames were spent standing on flat tiles");
+        Assert.True(slopeFrames > 20, $"only {slopeFrames} frames were spent standing on the slopes");
+        Assert.True(topY > 3.3f, "the character went over the hills, not through them");
+    }
+
+    [Fact]
+    public void The_fire_character_pushes_a_box_along_tiles_and_over_a_change_of_tag_without_it_catching()
+    {
+        SceneObject box = null!;
+        var kit = new CharacterKit().With(Terrain).WithFire(4.5f, 2.6f).With(s =>
+        {
+            box = CharacterKit.MakeBox(s, "box", "box", 6f, 2.45f, 0.9f, 0.9f, trigger: false);
+            box.AddComponent(new Rigidbody2D { bodyType = BodyKind.Dynamic, fixedRotation = true });
+            box.Get<BoxCollider2D>().friction = 0.4f;
+        }).Load();
+        kit.Settle(() => kit.Fire.ground);
+        kit.Step(30);
+
+        kit.Hold(Key.Right);
+        float last = box.Transform.Position.X;
+        for (int frame = 1; box.Transform.Position.X < 16.5f; frame++)
+        {
+            Assert.True(frame < 900, $"the box did not reach x 16.5 (stuck at {box.Transform.Position.X:0.00})");
+            kit.Step();
+            Assert.InRange(box.Transform.Position.Y, 2.43f, 2.5f);
+            if (frame % 30 == 0 && frame > 30) // the first half second the character walks up to the box
+            {
+                // pushed, a box on a flat floor of one rectangle moves 0.63 units in 30 frames
+                Assert.True(box.Transform.Position.X - last > 0.5f, $"the box nearly stopped between x {last:0.00} and {box.Transform.Position.X:0.00}");
+            }
+            if (frame % 30 == 0) last = box.Transform.Position.X;
+        }
+    }
+}
