@@ -73,7 +73,7 @@ internal sealed class LevelBuild
         _folder = ContentFiles.FolderOf(file);
         _level = new Scope { Folder = _folder, Map = new TiledMap() };
         _sprites = new TileSprites(loader);
-        _tiles = new TileLayerReader(loader);
+        _tiles = new TileLayerReader(_sprites);
     }
 
     private ComponentRegistry Registry => _loader.Registry;

@@ -16,10 +16,9 @@ internal sealed class TileLayerReader
     private const int MaxTagLength = 64;
     private const float MaxFriction = 100f;
 
-    private readonly LevelLoader _loader;
-    private readonly Dictionary<string, TiledTilesetRef?> _files = new(StringComparer.Ordinal);
+    private readonly TileSprites _tilesets;
 
-    public TileLayerReader(LevelLoader loader) { _loader = loader; }
+    public TileLayerReader(TileSprites tilesets) { _tilesets = tilesets; }
 
     /// <summary>What one gid of the layer is: the picture cut and, when solid, its shape and tag.</summary>
     private sealed record TileInfo(int Sheet, int SrcX, int SrcY, int W, int H, TileShape Shape, string Tag, float? Friction);
@@ -169,23 +168,7 @@ internal sealed class TileLayerReader
 
     private TileInfo? Resolve(uint gid, List<TiledTilesetRef>? tilesets, string folder, double mapTw, double mapTh, List<string> sheets, out string error)
     {
-        error = "";
-        TiledTilesetRef? owner = null;
-        foreach (var t in tilesets ?? new())
-            if (t != null && t.FirstGid >= 1 && t.FirstGid <= gid && (owner == null || t.FirstGid > owner.FirstGid)) owner = t;
-        if (owner == null) { error = $"tile {gid} is in none of the map's tilesets"; return null; }
-        var set = owner;
-        string setFolder = folder;
-        string setName = owner.Source ?? owner.Name ?? "embedded";
-        if (owner.Source != null)
-        {
-            var path = ContentFiles.Combine(folder, owner.Source);
-            if (path == null) { error = $"tileset '{owner.Source}' points outside the content folder"; return null; }
-            if (!_files.TryGetValue(path, out set)) _files[path] = set = _loader.Tileset(path);
-            if (set == null) { error = $"tileset '{path}' is missing or unreadable"; return null; }
-            setFolder = ContentFiles.FolderOf(path);
-            setName = path;
-        }
+        if (!_tilesets.Find(gid, tilesets, folder, out var owner, out var set, out var setFolder, out var setName, out error)) return null;
         if (set.Image == null) { error = $"tileset '{setName}' is a collection of separate images; paint terrain with tilesets/terrain.tsj and place sprites as tile objects on an object layer"; return null; }
         int tw = set.TileWidth ?? 0, th = set.TileHeight ?? 0, columns = set.Columns ?? 0, margin = set.Margin ?? 0, spacing = set.Spacing ?? 0;
         if (tw <= 0 || th <= 0 || columns <= 0 || margin < 0 || spacing < 0) { error = $"tileset '{setName}' needs positive tilewidth, tileheight and columns"; return null; }

@@ -176,7 +176,7 @@ public class TileLayerTests
         { "data shorter than the layer", TileMap("\"data\": [1, 1]"), "layer 'terrain': the layer is 6 × 3 cells but its data holds 2 tiles" },
         { "a tile number that is text", TileMap("\"data\": [" + string.Join(",", Enumerable.Repeat("0", 17)) + ", \"1\"]"), "tile 17 of the data is the text \"1\", not a tile number" },
         { "a gid past the tileset", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 30])), "the tile at column 5, row 2: tile 29 is past the end of tileset 'terrain' (8 tiles)" },
-        { "a gid in no tileset", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 3]), tileset: Tileset.Replace("\"firstgid\": 1", "\"firstgid\": 10")), "tile 3 is in none of the map's tilesets" },
+        { "a gid in no tileset", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 3]), tileset: Tileset.Replace("\"firstgid\": 1", "\"firstgid\": 10")), "tile 3 is in none of the tilesets" },
         { "a turned tile", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 1 | 0x20000000u])), "the tile at column 5, row 2 is turned" },
         { "an unknown shape", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 1]), tileset: Tileset.Replace("\"solid\"", "\"round\"")), "tile 0 of tileset 'terrain': shape the text \"round\" is none of solid, slope_up" },
         { "a separate-image tileset", TileMap(Csv([.. Enumerable.Repeat(0u, 17), 1]), tileset: """{ "firstgid": 1, "name": "art", "tilecount": 1, "columns": 0, "tiles": [ { "id": 0, "image": "crate.png" } ] }"""), "tileset 'art' is a collection of separate images" },
