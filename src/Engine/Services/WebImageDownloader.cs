@@ -10,6 +10,8 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
     public const double DefaultTimeLimitSeconds = 10;
     /// <summary>Largest picture accepted, in bytes (2 MB).</summary>
     public const int DefaultMaxBytes = 2 * 1024 * 1024;
+    /// <summary>Most redirects a download follows.</summary>
+    public const int MaxRedirects = 3;
 
     private readonly HttpClient _http;
     private readonly string? _contentRoot;
@@ -22,7 +24,7 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
         _contentRoot = contentRoot == null ? null : Path.GetFullPath(contentRoot);
         _timeLimit = TimeSpan.FromSeconds(timeLimitSeconds);
         _maxBytes = maxBytes;
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 }) { Timeout = Timeout.InfiniteTimeSpan };
+        _http = NewClient();
     }
 
     public ImageDownload Start(string address)
@@ -52,20 +54,49 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
 
     private async Task FetchAsync(ImageDownload d, Uri uri)
     {
-        var (bytes, error) = await BoundedGet(_http, uri, _timeLimit, _maxBytes, "image/png", "image/jpeg").ConfigureAwait(false);
-        if (bytes == null) d.Fail(error!);
-        else Accept(d, bytes);
+        try
+        {
+            var (bytes, error) = await BoundedGet(_http, uri, _timeLimit, _maxBytes, "image/png", "image/jpeg").ConfigureAwait(false);
+            if (bytes == null) d.Fail(error!);
+            else Accept(d, bytes);
+        }
+        catch (Exception ex)
+        {
+            // whatever goes wrong, the download ends: the panel polling it must not wait for ever
+            d.Fail($"the download failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
+    /// <summary>A client for <see cref="BoundedGet"/>: it follows no redirect itself (BoundedGet checks each one) and has no time limit of its own.</summary>
+    public static HttpClient NewClient() =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+
     /// <summary>Gets the body at <paramref name="uri"/> within <paramref name="timeLimit"/> and at most <paramref name="maxBytes"/> long; else null and the reason.</summary>
+    /// <remarks>Redirects are followed here, at most <see cref="MaxRedirects"/>, only to addresses a download may fetch (absolute
+    /// http or https), and inside the same time limit; <paramref name="http"/> must not follow them itself (<see cref="NewClient"/>).</remarks>
     public static async Task<(byte[]? bytes, string? error)> BoundedGet(HttpClient http, Uri uri, TimeSpan timeLimit, int maxBytes, params string[] accept)
     {
         using var cts = new CancellationTokenSource(timeLimit);
         try
         {
-            using var req = new HttpRequestMessage(HttpMethod.Get, uri);
-            foreach (var a in accept) req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(a));
-            using var resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            HttpResponseMessage resp;
+            for (int redirects = 0; ; redirects++)
+            {
+                using (var req = new HttpRequestMessage(HttpMethod.Get, uri))
+                {
+                    foreach (var a in accept) req.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(a));
+                    resp = await http.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                }
+                if ((int)resp.StatusCode is < 300 or > 399 || resp.StatusCode == System.Net.HttpStatusCode.NotModified) break;
+                var location = resp.Headers.Location;
+                resp.Dispose();
+                if (location == null) return (null, $"the server answered {(int)resp.StatusCode} without saying where to");
+                if (redirects >= MaxRedirects) return (null, $"more than {MaxRedirects} redirects");
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!SystemBrowser.TryCheckAddress(next.OriginalString, out var checkedNext, out var why)) return (null, "a redirect was refused: " + why);
+                uri = checkedNext;
+            }
+            using var _ = resp;
             if (!resp.IsSuccessStatusCode) return (null, $"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}");
             if (resp.Content.Headers.ContentLength is long len && len > maxBytes) return (null, $"the answer is {len} bytes, more than {maxBytes}");
             await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
@@ -82,6 +113,10 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
         catch (OperationCanceledException) { return (null, $"no answer within {timeLimit.TotalSeconds:0.#} seconds"); }
         catch (HttpRequestException ex) { return (null, "the download failed: " + ex.Message); }
         catch (IOException ex) { return (null, "the download failed: " + ex.Message); }
+        catch (Exception ex) when (ex is UriFormatException or InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return (null, "the download failed: " + ex.Message);
+        }
     }
 
     /// <summary>Keeps the bytes when they are a PNG or a JPEG whose size can be read.</summary>

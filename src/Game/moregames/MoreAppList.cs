@@ -46,7 +46,7 @@ public static class MoreAppList
     private static async Task Fetch(string address, Log log)
     {
         if (!SystemBrowser.TryCheckAddress(address, out var uri, out var reason)) { log.Write("more games: the more-app list address is refused: " + reason); return; }
-        _http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        _http ??= WebImageDownloader.NewClient();
         var (bytes, error) = await WebImageDownloader.BoundedGet(_http, uri, TimeSpan.FromSeconds(DownloadTimeLimitSeconds), MaxListBytes, "application/json").ConfigureAwait(false);
         if (bytes == null) { log.Write($"more games: the more-app list was not fetched: {error}"); return; }
         string text;

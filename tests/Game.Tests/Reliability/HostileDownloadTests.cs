@@ -59,6 +59,25 @@ public sealed class HostileDownloadTests : IDisposable
                         case "/cut.png": // promises more than it sends, then hangs up
                             await Send(stream, "HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: 5000\r\n\r\n\u0089PNG");
                             break;
+                        case "/to-file.png": // a redirect off the web
+                            await Send(stream, "HTTP/1.1 302 Found\r\nLocation: file:///etc/passwd\r\nContent-Length: 0\r\n\r\n");
+                            break;
+                        case "/to-ftp.png": // a redirect to another protocol on this very server
+                            await Send(stream, $"HTTP/1.1 301 Moved Permanently\r\nLocation: ftp://127.0.0.1:{Port}/icon.png\r\nContent-Length: 0\r\n\r\n");
+                            break;
+                        case "/to-script.png":
+                            await Send(stream, "HTTP/1.1 307 Temporary Redirect\r\nLocation: javascript:alert(1)\r\nContent-Length: 0\r\n\r\n");
+                            break;
+                        case "/loop.png": // a redirect to itself, for ever
+                            await Send(stream, "HTTP/1.1 302 Found\r\nLocation: /loop.png\r\nContent-Length: 0\r\n\r\n");
+                            break;
+                        case "/to-icon.png": // a plain redirect, as content networks send: followed
+                            await Send(stream, "HTTP/1.1 302 Found\r\nLocation: /icon.png\r\nContent-Length: 0\r\n\r\n");
+                            break;
+                        case "/icon.png":
+                            await Send(stream, $"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {TinyPng.Length}\r\nConnection: close\r\n\r\n");
+                            await stream.WriteAsync(TinyPng, _stop.Token);
+                            break;
                         case "/garbage.png": // not HTTP at all
                             await Send(stream, "SSH-2.0-hello\r\n\r\n");
                             break;
@@ -77,6 +96,11 @@ public sealed class HostileDownloadTests : IDisposable
         var first = head.ToString().Split("\r\n")[0].Split(' ');
         return first.Length > 1 ? first[1] : "";
     }
+
+    private int Port => ((IPEndPoint)_server.LocalEndpoint).Port;
+
+    /// <summary>The head of a 2 x 2 PNG: enough for its size to be read.</summary>
+    private static readonly byte[] TinyPng = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 2, 0, 0, 0, 2, 8, 6, 0, 0, 0];
 
     private Task Send(NetworkStream stream, string text) => stream.WriteAsync(Encoding.Latin1.GetBytes(text), _stop.Token).AsTask();
 
@@ -103,6 +127,32 @@ public sealed class HostileDownloadTests : IDisposable
         var d = await Fetch(_base + path);
         Assert.False(string.IsNullOrWhiteSpace(d.Error));
         Assert.Contains(reason, d.Error);
+    }
+
+    [Theory]
+    [InlineData("to-file.png", "a redirect was refused")]
+    [InlineData("to-ftp.png", "a redirect was refused: only http and https")]
+    [InlineData("to-script.png", "a redirect was refused")]
+    [InlineData("loop.png", "more than 3 redirects")]
+    public async Task A_redirect_off_the_web_or_without_end_fails_at_once_with_the_reason(string path, string reason)
+    {
+        var d = await Fetch(_base + path);
+        Assert.Contains(reason, d.Error);
+        // the list download takes the same road
+        using var http = WebImageDownloader.NewClient();
+        var (bytes, error) = await WebImageDownloader.BoundedGet(http, new Uri(_base + path), TimeSpan.FromSeconds(LimitSeconds), CapBytes);
+        Assert.Null(bytes);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public async Task A_redirect_to_a_web_address_is_followed()
+    {
+        using var d = new WebImageDownloader(null, WaitSeconds, CapBytes);
+        var download = d.Start(_base + "to-icon.png");
+        await download.Completion.WaitAsync(TimeSpan.FromSeconds(WaitSeconds));
+        Assert.True(download.Succeeded, download.Error);
+        Assert.Equal((2, 2), (download.Width, download.Height));
     }
 
     [Fact]
