@@ -27,8 +27,9 @@ public sealed class RaylibTextureMaker : ITextureMaker
             _log.Error($"icon '{download.Address}' not made into a texture: asked off the main thread");
             return null;
         }
-        var ext = download.Format == "jpeg" ? ".jpg" : ".png";
-        var img = Raylib.LoadImageFromMemory(ext, bytes);
+        Raylib_cs.Image img;
+        if (download.Decoded is Raylib_cs.Image prepared) { img = prepared; download.Decoded = null; }
+        else img = Decode(download.Format, bytes);
         if (!(bool)Raylib.IsImageValid(img))
         {
             _log.Warning($"icon '{download.Address}' could not be decoded as {download.Format}; keeping the template's picture");
@@ -41,6 +42,15 @@ public sealed class RaylibTextureMaker : ITextureMaker
         }
         finally { Raylib.UnloadImage(img); }
     }
+
+    /// <summary>Decodes the picture into main memory; touches no GL, so any thread may call it.</summary>
+    public void Prepare(ImageDownload download)
+    {
+        if (!download.Succeeded || download.Bytes is not { Length: > 0 } bytes || download.Decoded != null) return;
+        download.Decoded = Decode(download.Format, bytes);
+    }
+
+    private static Raylib_cs.Image Decode(string format, byte[] bytes) => Raylib.LoadImageFromMemory(format == "jpeg" ? ".jpg" : ".png", bytes);
 
     private static Texture2D Upload(Raylib_cs.Image img)
     {

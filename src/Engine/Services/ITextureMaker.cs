@@ -5,4 +5,7 @@ public interface ITextureMaker
 {
     /// <summary>The texture, or null when the bytes cannot be decoded.</summary>
     object? FromImage(ImageDownload download);
+
+    /// <summary>Decodes the picture ahead of <see cref="FromImage"/>, on a worker thread, so the main thread only uploads it.</summary>
+    void Prepare(ImageDownload download) { }
 }

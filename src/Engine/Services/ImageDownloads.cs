@@ -26,6 +26,8 @@ public sealed class ImageDownload
     /// <summary>Why it failed (null when it succeeded).</summary>
     public string? Error { get; private set; }
     public bool Succeeded => _isDone && Error == null;
+    /// <summary>The picture decoded off the main thread by the host's texture maker, until it is made into a texture.</summary>
+    public object? Decoded { get; set; }
     /// <summary>A texture the host made from the bytes on the main thread (desktop), else null.</summary>
     public object? Texture { get; set; }
     /// <summary>Ends when the fetch has ended (tests await it).</summary>

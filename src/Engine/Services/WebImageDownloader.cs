@@ -10,6 +10,9 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
     public const double DefaultTimeLimitSeconds = 10;
     /// <summary>Largest picture accepted, in bytes (2 MB).</summary>
     public const int DefaultMaxBytes = 2 * 1024 * 1024;
+    /// <summary>Widest and tallest picture accepted, in pixels: an icon is drawn a few hundred pixels across, and a decoded
+    /// picture takes four bytes a pixel (a 16000 x 16000 PNG can be 1 MB on the wire and 1 GB decoded).</summary>
+    public const int MaxSide = 1024;
     /// <summary>Most redirects a download follows.</summary>
     public const int MaxRedirects = 3;
 
@@ -119,12 +122,15 @@ public sealed class WebImageDownloader : IImageDownloader, IDisposable
         }
     }
 
-    /// <summary>Keeps the bytes when they are a PNG or a JPEG whose size can be read.</summary>
+    /// <summary>Keeps the bytes when they are a PNG or a JPEG whose size, read from its header before anything is decoded, fits an icon.</summary>
     private static void Accept(ImageDownload d, byte[] bytes)
     {
-        if (TryReadPngSize(bytes, out int w, out int h)) d.Succeed(bytes, "png", w, h);
-        else if (TryReadJpegSize(bytes, out w, out h)) d.Succeed(bytes, "jpeg", w, h);
-        else d.Fail("the answer is not a PNG or JPEG picture");
+        string format;
+        if (TryReadPngSize(bytes, out int w, out int h)) format = "png";
+        else if (TryReadJpegSize(bytes, out w, out h)) format = "jpeg";
+        else { d.Fail("the answer is not a PNG or JPEG picture"); return; }
+        if (w > MaxSide || h > MaxSide) { d.Fail($"the picture is {w} x {h} pixels, more than the {MaxSide} x {MaxSide} an icon may be"); return; }
+        d.Succeed(bytes, format, w, h);
     }
 
     private static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };

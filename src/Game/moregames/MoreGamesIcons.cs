@@ -30,6 +30,12 @@ public static class MoreGamesIcons
         }
         // without a texture maker (headless) the download itself stands for the picture
         var maker = runtime.Services.Get<ITextureMaker>();
+        if (maker != null)
+        {
+            // decoding takes a while for a big picture: a worker does it, the frame loop only waits for it
+            var decoding = Task.Run(() => maker.Prepare(download));
+            while (!decoding.IsCompleted) yield return null;
+        }
         var texture = maker == null ? download : maker.FromImage(download);
         if (texture == null)
         {

@@ -27,6 +27,10 @@ public sealed class WebImageDownloaderTests : IDisposable
         _ = Serve();
         _content = Directory.CreateTempSubdirectory("icons").FullName;
         File.WriteAllBytes(Path.Combine(_content, "icon.png"), MoreGamesKit.Png(8, 9));
+        // a picture's size is read from its head: these are refused before anything is decoded
+        File.WriteAllBytes(Path.Combine(_content, "huge.png"), MoreGamesKit.Png(16000, 16000));
+        File.WriteAllBytes(Path.Combine(_content, "wide.jpg"), MoreGamesKit.Jpeg(WebImageDownloader.MaxSide + 1, 10));
+        File.WriteAllBytes(Path.Combine(_content, "largest.png"), MoreGamesKit.Png(WebImageDownloader.MaxSide, WebImageDownloader.MaxSide));
     }
 
     private async Task Serve()
@@ -105,6 +109,9 @@ public sealed class WebImageDownloaderTests : IDisposable
 
     [Theory]
     [InlineData("file:icon.png", null)]
+    [InlineData("file:largest.png", null)]
+    [InlineData("file:huge.png", "the picture is 16000 x 16000 pixels, more than the 1024 x 1024 an icon may be")]
+    [InlineData("file:wide.jpg", "the picture is 1025 x 10 pixels")]
     [InlineData("file:///icon.png", null)]
     [InlineData("file:../outside.png", "points outside the content folder")]
     [InlineData("file:nothing.png", "no file 'nothing.png'")]
@@ -113,8 +120,9 @@ public sealed class WebImageDownloaderTests : IDisposable
     public async Task Content_files_and_refused_addresses(string address, string? reason)
     {
         var d = await Fetch(address);
-        if (reason == null) Assert.Equal((8, 9), (d.Width, d.Height));
-        else Assert.Contains(reason, d.Error);
+        if (reason == null) Assert.True(d.Succeeded, d.Error);
+        else { Assert.Contains(reason, d.Error); Assert.Null(d.Bytes); }
+        if (address == "file:icon.png") Assert.Equal((8, 9), (d.Width, d.Height));
     }
 
     [Theory]

@@ -99,8 +99,7 @@ public sealed class HostileDownloadTests : IDisposable
 
     private int Port => ((IPEndPoint)_server.LocalEndpoint).Port;
 
-    /// <summary>The head of a 2 x 2 PNG: enough for its size to be read.</summary>
-    private static readonly byte[] TinyPng = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 2, 0, 0, 0, 2, 8, 6, 0, 0, 0];
+    private static readonly byte[] TinyPng = Game.Tests.MoreGames.MoreGamesKit.Png(2, 2);
 
     private Task Send(NetworkStream stream, string text) => stream.WriteAsync(Encoding.Latin1.GetBytes(text), _stop.Token).AsTask();
 

@@ -77,4 +77,22 @@ public sealed class TextureMakerTests
         Assert.Equal(0, uploads);
         Assert.Contains(log.Recent, l => l.Contains("off the main thread"));
     }
+
+    [Fact]
+    public void A_picture_decoded_on_a_worker_is_only_uploaded_on_the_main_thread()
+    {
+        var uploads = new List<(int W, int H)>();
+        var maker = new RaylibTextureMaker(new Log(), img => { uploads.Add((img.Width, img.Height)); return new Texture2D { Id = 7, Width = img.Width, Height = img.Height }; });
+        var download = Fetched(Encoded(".png", 5, 4)!, "png");
+
+        var worker = new Thread(() => maker.Prepare(download));
+        worker.Start();
+        worker.Join();
+        Assert.NotNull(download.Decoded);
+        Assert.Empty(uploads);
+
+        Assert.IsType<RuntimeTexture>(maker.FromImage(download));
+        Assert.Equal(new[] { (5, 4) }, uploads);
+        Assert.Null(download.Decoded); // the decoded copy is freed once it is on the GPU
+    }
 }
