@@ -107,15 +107,19 @@ public sealed class DesktopHost : IDisposable
     public bool OverlayVisible { get => _overlay.Visible; set => _overlay.Visible = value; }
 
     /// <summary>Opens the game window (the longest wait of the start: the content is made meanwhile on worker threads); then <see cref="Open"/>.</summary>
-    public static void OpenWindow(bool vsync = true)
+    /// <returns>false when the window system refused the window (no window exists then, and no other raylib window call may follow)</returns>
+    public static bool OpenWindow(bool vsync = true)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, Title);
+        // raylib returns from a failed start with no window, and the next window call would crash
+        if (!(bool)Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game (pause)
+        return true;
     }
 
     /// <summary>Gives the open window the game's icon; a missing or unreadable icon leaves the system's default, nothing else.</summary>

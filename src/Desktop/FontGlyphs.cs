@@ -48,9 +48,12 @@ public sealed unsafe class FontGlyphs : IDisposable
     public static FontGlyphs? Load(string fontsFolder, Log log)
     {
         var path = Path.Combine(fontsFolder, FileName);
-        byte[] data;
-        try { data = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { data = Array.Empty<byte>(); }
+        // a damaged file is refused before raylib parses it: its rasteriser trusts the file's offsets
+        if (FontCheck.FileProblem(path, out var data) is { } problem)
+        {
+            log.Warning($"font {path}: {problem}; labels use the built-in font");
+            return null;
+        }
         var cps = Codepoints();
         GlyphInfo* glyphs = null;
         if (data.Length > 0)

@@ -35,12 +35,16 @@ public sealed unsafe class ImGuiLayer : IDisposable
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
         io.NativePtr->IniFilename = null;   // never write imgui.ini into the working folder
-        if (fontFile != null && File.Exists(fontFile)) io.Fonts.AddFontFromFileTTF(fontFile, FontSize);
+        // the same check as the labels' font: the GUI's rasteriser trusts the file's offsets too
+        string? problem = fontFile == null ? "none was given" : FontCheck.FileProblem(fontFile, out _);
+        if (problem == null) io.Fonts.AddFontFromFileTTF(fontFile, FontSize);
         else
         {
             io.Fonts.AddFontDefault();
             io.FontGlobalScale = FontSize / 13f;
-            log.Warning("GUI: the TTF font is missing; using the built-in GUI font");
+            log.Warning(problem == "it is missing" || fontFile == null
+                ? "GUI: the TTF font is missing; using the built-in GUI font"
+                : $"GUI: the font {fontFile}: {problem}; using the built-in GUI font");
         }
         // rasterising the font is CPU work: the layer can be made on a worker while the window opens
         io.Fonts.GetTexDataAsRGBA32(out byte* _, out int _, out int _, out _);

@@ -44,7 +44,13 @@ public static class Program
         var textureMaker = new RaylibTextureMaker(log);
         var drawingWork = Task.Run(() => DrawingParts.Make(content, log, withGui: true, cacheFolder: ContentPaths.DataFolder()));
         var gameWork = Task.Run(() => (start: GameStart.Make(content, log, options, textureMaker, out var why), why));
-        DesktopHost.OpenWindow(vsync: options.BenchFrames == null);
+        if (!DesktopHost.OpenWindow(vsync: options.BenchFrames == null))
+        {
+            FreeUnstarted(gameWork);
+            try { drawingWork.Wait(); } catch (AggregateException) { }   // its content is dropped with the start
+            Console.Error.WriteLine($"the game window could not be opened on display {Environment.GetEnvironmentVariable("DISPLAY")} (the window system refused it)");
+            return ExitUsage;
+        }
         DesktopHost.SetIcon(Path.Combine(content, "icon", "fire-and-ice.png"));
         // the uploads overlap whatever the game's side has still to do
         (TextDrawer text, TextureCache textures, ImGuiLayer? gui) drawn;
@@ -144,7 +150,8 @@ public static class Program
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // the bundled raylib talks to X only (a Wayland desktop provides DISPLAY through its X server)
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "no display: set DISPLAY (or run under xvfb-run) to open the game window" : null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display)
+            ? "no display: set DISPLAY (or run under xvfb-run) to open the game window" : XServer.Problem(display);
     }
 }

@@ -122,6 +122,60 @@ public sealed class DesktopFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_display_nobody_serves_gives_one_line_and_exit_2()
+    {
+        // the window library's failure used to end in a segmentation fault inside raylib's window start
+        int n = 97;
+        while (File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        var (code, stdout, stderr) = Finish(Game($":{n}", Path.Combine(_dir, "data"), "--scene", "1"));
+        Assert.Equal(2, code);
+        Assert.StartsWith($"the X display :{n} cannot be reached", stderr.Trim());
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    /// <summary>The repository's content folder (src/Desktop/bin/CONFIG/TFM/ is five levels below the root).</summary>
+    private static string RepoContent() => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(DesktopProcess.DesktopDll())!, "..", "..", "..", "..", "..", "content"));
+
+    /// <summary>The shipped content with its label font replaced by <paramref name="font"/>: every other entry is a link to the real one.</summary>
+    private string ContentWithFont(byte[] font)
+    {
+        var real = RepoContent();
+        var copy = Directory.CreateDirectory(Path.Combine(_dir, "content")).FullName;
+        foreach (var e in Directory.EnumerateFileSystemEntries(real))
+            if (Path.GetFileName(e) != "fonts") File.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(e)), e);
+        var fonts = Directory.CreateDirectory(Path.Combine(copy, "fonts")).FullName;
+        foreach (var f in Directory.GetFiles(Path.Combine(real, "fonts"))) File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
+        File.WriteAllBytes(Path.Combine(fonts, Desktop.FontGlyphs.FileName), font);
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("700 random bytes")]
+    [InlineData("cut to 5000 bytes")]
+    [InlineData("one byte changed in the glyphs")]
+    public void A_damaged_font_is_named_in_one_line_and_the_game_plays_with_the_built_in_font(string damage)
+    {
+        using var desktop = new DesktopProcess();
+        if (desktop.Display == null) { _out.WriteLine("SKIPPED: " + desktop.SkipReason); return; }
+        var real = File.ReadAllBytes(Path.Combine(RepoContent(), "fonts", Desktop.FontGlyphs.FileName));
+        var font = damage switch
+        {
+            "700 random bytes" => new Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 700),
+            "cut to 5000 bytes" => real[..5000],
+            _ => real.Select((b, i) => i == real.Length / 3 ? (byte)(b ^ 0x40) : b).ToArray(),
+        };
+        var psi = Game(desktop.Display, Path.Combine(_dir, "data"), "--scene", "1", "--screenshot", Path.Combine(_dir, "level.png"), "--frames", "10");
+        psi.Environment["FIRE_ICE_CONTENT"] = ContentWithFont(font);
+        var (code, stdout, stderr) = Finish(psi);
+        _out.WriteLine(stdout + "\n" + stderr);
+        Assert.True(code == 0, $"{damage}: exit {code}:\n{stdout}\n{stderr}");
+        Assert.Single(stdout.Split('\n'), l => l.Contains($"font {psi.Environment["FIRE_ICE_CONTENT"]}/fonts/{Desktop.FontGlyphs.FileName}: ", StringComparison.Ordinal) && l.Contains("labels use the built-in font", StringComparison.Ordinal));
+        Assert.Single(stdout.Split('\n'), l => l.Contains("GUI: the font", StringComparison.Ordinal));
+        Assert.DoesNotContain(StackTraceMark, stdout + stderr);
+    }
+
+    [Fact]
     public void A_player_run_without_a_sound_card_plays_silent_and_closes_on_a_polite_kill()
     {
         using var desktop = new DesktopProcess();
