@@ -11,7 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 1 && args[0] == FirstFrame.EmptyOption) return NoDisplayReason() == null ? FirstFrame.RunEmpty() : ExitUsage;
+        if (args.Length == 1 && args[0] == FirstFrame.EmptyOption) return DisplayProblem() == null ? FirstFrame.RunEmpty() : ExitUsage;
         bool firstFrame = FirstFrame.Take(ref args);
         var options = HostOptions.Parse(args, out var error);
         if (options == null) { Console.Error.WriteLine(error); return ExitUsage; }
@@ -30,6 +30,8 @@ public static class Program
                 : $"the content folder {named} (FIRE_ICE_CONTENT) holds no scenes.json");
             return ExitUsage;
         }
+        // raylib's window start crashes when its window library cannot reach the display
+        if (DisplayProblem() is { } noWindow) { Console.Error.WriteLine(noWindow); return ExitUsage; }
 
         var log = new Log { Echo = Console.Out };
         using var logFile = new LogFile(log, ContentPaths.DataFolder());
@@ -150,8 +152,11 @@ public static class Program
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // the bundled raylib talks to X only (a Wayland desktop provides DISPLAY through its X server)
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        return string.IsNullOrEmpty(display)
-            ? "no display: set DISPLAY (or run under xvfb-run) to open the game window" : XServer.Problem(display);
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no display: set DISPLAY (or run under xvfb-run) to open the game window" : null;
     }
+
+    /// <summary>Why the display named by DISPLAY takes no window, or null; asked just before a window opens, after the cheaper checks.</summary>
+    public static string? DisplayProblem() =>
+        NoDisplayReason() ?? (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? XServer.Problem(Environment.GetEnvironmentVariable("DISPLAY")!) : null);
 }
