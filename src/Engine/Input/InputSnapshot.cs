@@ -24,7 +24,7 @@ public sealed class InputSnapshot
     public bool PointerHeld;
     public bool PointerWentDown;
     public bool PointerWentUp;
-    /// <summary>Fingers on the screen this frame (the first is also the primary pointer); each one on a hold control holds it.</summary>
+    /// <summary>Fingers on the screen this frame; the first is also the primary pointer, each further one on a hold control holds it.</summary>
     public int TouchCount { get; private set; }
     /// <summary>Where finger <paramref name="i"/> touches, in screen units.</summary>
     public Vector2 Touch(int i) => _touches[i];

@@ -176,7 +176,7 @@ public sealed class GameRuntime
         }
         try { Events.Process(scene, _input); }
         catch (Exception ex) { ReportScriptError(null, "a user-interface event handler", ex); }
-        if (_input.TouchCount > 0 || _touched.Count > 0) Events.HoldControlsTouched(scene, _input, _touched);
+        if (_input.TouchCount > 1 || _touched.Count > 0) Events.HoldControlsTouched(scene, _input, _touched);
         Actions.Fill(_input, Bindings, Events.HeldControl, _touched);
 
         // 2. first-frame calls (objects made by a first-frame call get theirs in the same pass)

@@ -32,11 +32,13 @@ public sealed class EventSystem
         if (input.PointerWentUp) PointerUp(scene, input.PointerPosition);
     }
 
-    /// <summary>Puts into <paramref name="into"/> the hold controls under the fingers of this frame (a finger that slides onto one holds it).</summary>
+    /// <summary>Puts into <paramref name="into"/> the hold controls under the other fingers of this frame; the first
+    /// finger is the primary pointer and holds the control it went down on, as a mouse does (<see cref="HeldControl"/>),
+    /// while a further finger holds whatever hold control it rests on.</summary>
     public void HoldControlsTouched(Scene scene, InputSnapshot input, List<SceneObject> into)
     {
         into.Clear();
-        for (int i = 0; i < input.TouchCount; i++)
+        for (int i = 1; i < input.TouchCount; i++)
             if (FindHandlerObject<IHoldControl>(HitTest(scene, input.Touch(i))) is { } c && !into.Contains(c)) into.Add(c);
     }
 
