@@ -13,7 +13,7 @@ public sealed class LevelRules
     public const string HudTemplate = "templates/hud.tj";
 
     /// <summary>The hold buttons of every level, by the names the characters, the controller and the replays use.</summary>
-    public static readonly string[] HoldButtons = { "btnLeft", "btnRight", "btnJump", "btnSwap" };
+    public static readonly string[] HoldButtons = Engine.Input.OnScreenControls.All.Select(c => c.Name).ToArray();
 
     /// <summary>The other parts of the interface a level cannot do without.</summary>
     public static readonly string[] Parts = { "btnPause", "popPause", "popVic", "popGO", "popHS", "LevelNumber" };
@@ -29,8 +29,8 @@ public sealed class LevelRules
             .Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
         if (!objects.Any(o => o.Tag is "Player" or "PlayerIce")) return Array.Empty<string>();
         var problems = new List<string>();
-        var missing = HoldButtons.Where(n => !objects.Any(o => o.Name == n && o.GetOrNull<touchButton>() != null))
-            .Concat(Parts.Where(n => !objects.Any(o => o.Name == n))).ToList();
+        // each missing or misnamed hold button is told by the rule of the level's controls
+        var missing = Parts.Where(n => !objects.Any(o => o.Name == n)).ToList();
         int controllers = objects.Count(o => o.GetOrNull<InputManager>() != null);
         if (controllers == 0) missing.Insert(0, "InputManager");
         if (!objects.Any(o => o.GetOrNull<KCtext>() != null)) missing.Add("the diamond counter");
@@ -38,6 +38,7 @@ public sealed class LevelRules
             problems.Add($"{entry.File}: the level interface is missing (no {string.Join(", ", missing)}); place {HudTemplate} once");
         if (controllers > 1)
             problems.Add($"{entry.File}: {controllers} level controllers (InputManager); place {HudTemplate} once and nothing else with an InputManager");
+        problems.AddRange(LevelControlsRule.Check(entry.File ?? entry.Name, scene));
         return problems;
     }
 

@@ -77,7 +77,10 @@ public class LevelCheckerTests : IDisposable
         Write("replays/9.replay", "level 9\nwait 1\n");
         var (code, output) = Check(allowMissing: false);
         Assert.Equal(1, code);
-        Assert.Contains("scenes/1.tmj: the level interface is missing (no InputManager, btnRight, btnJump, btnSwap, btnPause, popPause, popVic, popGO, popHS, LevelNumber, the diamond counter); place templates/hud.tj once", output);
+        Assert.Contains("scenes/1.tmj: the level interface is missing (no InputManager, btnPause, popPause, popVic, popGO, popHS, LevelNumber, the diamond counter); place templates/hud.tj once", output);
+        // each missing hold button is named on its own line
+        foreach (var button in new[] { "btnRight", "btnJump", "btnSwap" })
+            Assert.Contains($"scenes/1.tmj: the level shows no hold button '{button}'", output);
         Assert.Contains("replays: replays/1.replay, line 3: holds 'btnSwap', but level '1' shows no on-screen button of that name", output);
         Assert.Single(output.Split('\n'), l => l.Contains("holds 'btnSwap'")); // told once per replay
         Assert.DoesNotContain("'btnLeft'", output);
