@@ -38,6 +38,12 @@ public sealed class CheckCommand : ICliCommand
             output.WriteLine($"{head}: {r.Errors.Count} error{(r.Errors.Count == 1 ? "" : "s")}");
             foreach (var e in r.Errors) output.WriteLine($"      {e}");
         }
+        // what the editor would rewrite when a designer saves a file with the project open
+        foreach (var e in TiledTypeCheck.CheckContent(content, results.Select(r => r.Entry.File).OfType<string>()))
+        {
+            errors++;
+            output.WriteLine($"types: {e}");
+        }
         foreach (var e in rules.CheckReplays(Path.Combine(content, "replays")))
         {
             errors++;
