@@ -34,16 +34,26 @@ public sealed class GameOptionsStore
         if (!File.Exists(FilePath)) return new GameOptions();
         string? problem;
         GameOptions? read = null;
+        int kept = 0;
         try
         {
             var info = new FileInfo(FilePath);
             if (info.Length > MaxFileBytes) problem = $"it is {info.Length} bytes, more than {MaxFileBytes}";
-            else read = Parse(File.ReadAllBytes(FilePath), out problem);
+            else read = Parse(File.ReadAllBytes(FilePath), out problem, out kept);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { problem = $"it could not be read ({ex.Message})"; }
-        if (read != null) return read;
+        if (read != null && problem == null) return read;
 
         SetAsidePath = SetAside();
+        if (read != null && kept > 0)
+        {
+            // what could be read is written back whole, so it is there at the next start too
+            _log.Warning(SetAsidePath != null
+                ? $"options: {FilePath} is damaged: {problem}; it was moved to {SetAsidePath} and the {kept} readable option(s) were kept"
+                : $"options: {FilePath} is damaged: {problem}; the {kept} readable option(s) were kept");
+            Save(read);
+            return read;
+        }
         _log.Warning(SetAsidePath != null
             ? $"options: {FilePath} is damaged: {problem}; it was moved to {SetAsidePath} and the default options are used"
             : $"options: {FilePath} is damaged: {problem}; the default options are used");
@@ -104,41 +114,55 @@ public sealed class GameOptionsStore
         return ms.ToArray();
     }
 
-    /// <summary>Options from the file's bytes; null with the reason when the file is not an options object. Missing entries keep their defaults.</summary>
-    public static GameOptions? Parse(ReadOnlySpan<byte> bytes, out string? problem)
+    /// <summary>Options from the file's bytes; null with the reason when the file is not an options object. Missing entries keep their
+    /// defaults; an entry that cannot be read keeps its default too, the others are read, and <paramref name="problem"/> names it.</summary>
+    public static GameOptions? Parse(ReadOnlySpan<byte> bytes, out string? problem) => Parse(bytes, out problem, out _);
+
+    /// <param name="kept">how many entries were read from the file</param>
+    public static GameOptions? Parse(ReadOnlySpan<byte> bytes, out string? problem, out int kept)
     {
+        // a byte-order mark (a Windows editor adds one) is no damage
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         var o = new GameOptions();
+        kept = 0;
+        var bad = new List<string>();
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 8 });
             using var doc = JsonDocument.ParseValue(ref reader);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = $"it holds a {root.ValueKind}, not an object"; return null; }
-            if (root.TryGetProperty("windowMode", out var wm))
+            int read = 0;
+            void Entry(string name, Action readIt)
             {
-                if (wm.ValueKind != JsonValueKind.String || !Enum.TryParse<WindowMode>(wm.GetString(), false, out var mode) || !Enum.IsDefined(mode)) { problem = "windowMode is not a window mode"; return null; }
+                if (!root.TryGetProperty(name, out _)) return;
+                // text that is not UTF-8 cannot be read as a string: that entry keeps its default
+                try { readIt(); read++; }
+                catch (Exception ex) when (ex is FormatException or InvalidOperationException) { bad.Add(ex is FormatException ? ex.Message : $"{name} is not UTF-8 text"); }
+            }
+            Entry("windowMode", () =>
+            {
+                var wm = root.GetProperty("windowMode");
+                if (wm.ValueKind != JsonValueKind.String || !Enum.TryParse<WindowMode>(wm.GetString(), false, out var mode) || !Enum.IsDefined(mode)) throw new FormatException("windowMode is not a window mode");
                 o.WindowMode = mode;
-            }
-            o.WindowScale = Number(root, "windowScale", o.WindowScale);
-            o.VSync = Flag(root, "vsync", o.VSync);
-            o.MasterVolume = Number(root, "masterVolume", o.MasterVolume);
-            o.MusicVolume = Number(root, "musicVolume", o.MusicVolume);
-            o.EffectsVolume = Number(root, "effectsVolume", o.EffectsVolume);
-            o.ReduceMotion = Flag(root, "reduceMotion", o.ReduceMotion);
-            o.TextScale = Number(root, "textScale", o.TextScale);
-            if (root.TryGetProperty("keys", out var keys))
-            {
-                var b = ReadKeys(keys, out problem);
-                if (b == null) return null;
-                o.Keys = b;
-            }
+            });
+            Entry("windowScale", () => o.WindowScale = Number(root, "windowScale", o.WindowScale));
+            Entry("vsync", () => o.VSync = Flag(root, "vsync", o.VSync));
+            Entry("masterVolume", () => o.MasterVolume = Number(root, "masterVolume", o.MasterVolume));
+            Entry("musicVolume", () => o.MusicVolume = Number(root, "musicVolume", o.MusicVolume));
+            Entry("effectsVolume", () => o.EffectsVolume = Number(root, "effectsVolume", o.EffectsVolume));
+            Entry("reduceMotion", () => o.ReduceMotion = Flag(root, "reduceMotion", o.ReduceMotion));
+            Entry("textScale", () => o.TextScale = Number(root, "textScale", o.TextScale));
+            Entry("keys", () => o.Keys = ReadKeys(root.GetProperty("keys"), out var why) ?? throw new FormatException(why));
             o.Clamp();
-            problem = null;
+            kept = read;
+            problem = bad.Count == 0 ? null : string.Join("; ", bad);
             return o;
         }
         catch (JsonException ex) { problem = $"it is not valid JSON ({ex.Message})"; return null; }
-        catch (FormatException ex) { problem = ex.Message; return null; }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static KeyBindings? ReadKeys(JsonElement keys, out string? problem)
     {
