@@ -173,7 +173,7 @@ public sealed class DesktopHost : IDisposable
         {
             HandleHostKeys();
             UpdateLetterbox();
-            if (exactFrames == null) TrackFocus();
+            if (FollowsFocus(exactFrames)) TrackFocus();
 
             if (_optionsScreen != null && exactFrames == null)
             {
@@ -215,6 +215,10 @@ public sealed class DesktopHost : IDisposable
             _screenshotNext = Path.Combine(Engine.Services.ContentPaths.DataFolder(), "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.F10) && _optionsScreen is { IsOpen: false } && InputOverride == null) _optionsScreen.Open();
     }
+
+    /// <summary>Losing the focus pauses the game like a phone sent to the background, but not a replay or a counted run: their input is
+    /// fixed, and a pause that no recorded frame holds would play them differently.</summary>
+    public bool FollowsFocus(int? exactFrames) => exactFrames == null && InputOverride == null;
 
     private void TrackFocus()
     {

@@ -49,7 +49,7 @@ public sealed class TextureCache : IDisposable
         // a file added after start-up, or one too large for a page
         var t = LoadTexture(name);
         r = t.Id == 0 ? Placeholder : new SpriteRef(t, new Rectangle(0, 0, t.Width, t.Height));
-        if (t.Id == 0) _log.Warning($"sprite '{name}' is missing ({PathOf(name)}); drawing a placeholder");
+        if (t.Id == 0 && !_tooLarge.Contains(name)) _log.Warning($"sprite '{name}' is missing ({PathOf(name)}); drawing a placeholder");
         _byName[name] = r;
         return r;
     }
@@ -120,15 +120,37 @@ public sealed class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>Sprites refused for their size (said once, then drawn as the placeholder).</summary>
+    private readonly HashSet<string> _tooLarge = new(StringComparer.Ordinal);
+
     private Texture2D LoadTexture(string name)
     {
         var path = PathOf(name);
         if (!File.Exists(path)) return default;
+        // a texture larger than the graphics card holds would be made without a picture and drawn as nothing, without a word
+        if (SizeFromHeader(path) is { } size && (size.w > Engine.Levels.SpriteFiles.MaxSide || size.h > Engine.Levels.SpriteFiles.MaxSide))
+        {
+            if (_tooLarge.Add(name))
+                _log.Warning($"sprite '{name}' is {size.w} x {size.h} pixels, more than the {Engine.Levels.SpriteFiles.MaxSide} a side every graphics card can draw; drawing a placeholder");
+            return default;
+        }
         var img = Raylib.LoadImage(path);
         if (!(bool)Raylib.IsImageValid(img)) return default;
         var t = Upload(img);
         Raylib.UnloadImage(img);
         return t;
+    }
+
+    private static (int w, int h)? SizeFromHeader(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(head) < head.Length) return null;
+            return Engine.Services.WebImageDownloader.TryReadPngSize(head, out int w, out int h) ? (w, h) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static Texture2D Upload(Image img)

@@ -49,6 +49,13 @@ public sealed class CheckCommand : ICliCommand
             errors++;
             output.WriteLine($"replays: {e}");
         }
+        // every picture must be one the game can draw (a folder missing altogether shows as each sprite a scene names)
+        if (Directory.Exists(Path.Combine(content, "sprites")))
+            foreach (var e in SpriteFiles.Check(content, out _))
+            {
+                errors++;
+                output.WriteLine(e);
+            }
         output.WriteLine($"{results.Count} scenes, {objects} objects, {components} components, {errors} errors{(missing > 0 ? $", {missing} not built yet" : "")}");
         return errors > 0 ? 1 : 0;
     }

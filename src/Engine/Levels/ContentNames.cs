@@ -14,7 +14,8 @@ public sealed class ContentNames
         Sprites = sprites; Sounds = sounds; Animations = animations;
     }
 
-    /// <summary>Null when the content has no such folder (nothing is checked then).</summary>
+    /// <summary>Null when the content has no such folder (nothing is checked then); the sprites are checked whatever, since a
+    /// scene that names a sprite cannot be drawn without the folder.</summary>
     public IReadOnlySet<string>? Sprites { get; }
     public IReadOnlySet<string>? Sounds { get; }
     public IReadOnlySet<string>? Animations { get; }
@@ -26,7 +27,7 @@ public sealed class ContentNames
             ? Directory.GetFiles(dir, pattern).Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet(StringComparer.Ordinal)
             : null;
         return new ContentNames(
-            Names(Path.Combine(contentRoot, "sprites"), "*.png"),
+            Names(Path.Combine(contentRoot, "sprites"), "*.png") ?? new HashSet<string>(StringComparer.Ordinal),
             Names(Path.Combine(contentRoot, "sounds"), "*.wav"),
             Names(Path.Combine(contentRoot, "animations"), "*.json"));
     }

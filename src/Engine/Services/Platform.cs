@@ -10,6 +10,17 @@ public interface IBrowser
 /// <summary>A browser that only records what it was asked to open (headless runs and tests).</summary>
 public sealed class RecordingBrowser : IBrowser
 {
+    /// <summary>Most addresses kept: a soak of millions of frames opens links all along, and the record must not grow with it.</summary>
+    public const int Capacity = 1000;
+    /// <summary>The last <see cref="Capacity"/> addresses opened, oldest first.</summary>
     public List<string> Opened { get; } = new();
-    public bool Open(string url) { Opened.Add(url); return true; }
+    /// <summary>Every address opened since the start, counted.</summary>
+    public long OpenCount { get; private set; }
+    public bool Open(string url)
+    {
+        if (Opened.Count >= Capacity) Opened.RemoveAt(0);
+        Opened.Add(url);
+        OpenCount++;
+        return true;
+    }
 }

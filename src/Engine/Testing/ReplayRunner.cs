@@ -9,6 +9,8 @@ public static class ReplayRunner
     public static ReplayResult Play(HeadlessHost host, Replay replay, ReplayTerms terms)
     {
         var rt = host.Runtime;
+        if (rt.SceneList.ByName(replay.Level) == null)
+            return new ReplayResult(replay.Level, false, 0, 0, $"{replay.Source}: the replay's level '{replay.Level}' is not in the scene list");
         host.Load(replay.Level);
         if (rt.ActiveScene == null || rt.ActiveScene.Name != replay.Level)
             return new ReplayResult(replay.Level, false, 0, host.StateHash(), $"{replay.Source}: the level '{replay.Level}' could not be loaded: {rt.LastLoadError ?? "unknown scene"}");
