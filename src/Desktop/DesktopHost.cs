@@ -94,6 +94,9 @@ public sealed class DesktopHost : IDisposable
         _windowScale = _options.WindowScale;
     }
 
+    /// <summary>With --watch: reloads the level when its files are saved; its errors are drawn over the level.</summary>
+    public Engine.Levels.LevelWatcher? Watcher { get; set; }
+
     /// <summary>Where frame input comes from: the window, or a replay.</summary>
     public IInputSource? InputOverride { get; set; }
     /// <summary>Receives every simulated frame's input (the --record hook).</summary>
@@ -236,6 +239,7 @@ public sealed class DesktopHost : IDisposable
         _runtime.Bindings = InputOverride == null ? _options.Keys : ReplayBindings;
         FrameInputTap?.Invoke(frame, _frameInput, _runtime.Bindings);
         _runtime.RunFrame(_frameInput);
+        Watcher?.Tick();
     }
 
     internal void Draw(string? screenshot)
@@ -260,6 +264,7 @@ public sealed class DesktopHost : IDisposable
         }
         _optionsScreen?.Draw(_text, _runtime.ScreenWidth, _runtime.ScreenHeight);
         _saveNotice.Draw(_text, _runtime.Prefs.SaveProblem, _runtime.ScreenWidth, _runtime.ScreenHeight, _options.TextScale);
+        if (Watcher != null) WatchNotice.Draw(_text, Watcher.Errors, _runtime.ScreenWidth, _options.TextScale);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(lb);

@@ -15,7 +15,8 @@ public static class GameScenes
         var entries = new List<SceneEntry>(SceneList.Load(file).Entries);
         entries.Add(new SceneEntry(entries.Count, TestScenes.Smoke, null));
         entries.Add(new SceneEntry(entries.Count, TestScenes.Bench, null));
-        if (extraLevelFile != null && !entries.Exists(e => e.Name == extraLevelFile))
+        // a map of the list opened by its path is that scene (its index, its level number, its next level)
+        if (extraLevelFile != null && !entries.Exists(e => e.Name == extraLevelFile || e.File == extraLevelFile))
             entries.Add(new SceneEntry(entries.Count, extraLevelFile, extraLevelFile));
         var code = new CodeSceneSource()
             .Add(TestScenes.Smoke, TestScenes.BuildSmoke)

@@ -72,7 +72,8 @@ public sealed class GameStart
         int start = 0;
         if (options.Scene != null)
         {
-            var entry = int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) ? list.ByIndex(idx) : list.ByName(options.Scene);
+            var entry = int.TryParse(options.Scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out var idx) ? list.ByIndex(idx)
+                : list.ByName(options.Scene) ?? list.Entries.FirstOrDefault(e => e.File == options.Scene);
             if (entry == null) { usageError = $"no scene '{options.Scene}' in the scene list ({list.Count} scenes; use a name or an index)"; return null; }
             start = entry.Index;
         }

@@ -15,6 +15,8 @@ public sealed class HostOptions
         "  --frames N               frames to run before the screenshot (default 60)\n" +
         "  --sheet FILE             draw every sprite and the first frame of every animation into one PNG, then exit\n" +
         "  --overlay                start with the collider overlay (F3) shown\n" +
+        "  --watch                  load the level again when its map, or a template or prefab it uses, is saved;\n" +
+        "                           a save that does not build shows its errors and the last good version keeps running\n" +
         "  --bench N                time N frames of the scene (default @bench) beside an empty raylib loop; print fps, p99, bytes per frame\n" +
         "  --windowed               start in a window (the default)\n" +
         "  --fullscreen             start full screen\n" +
@@ -32,6 +34,8 @@ public sealed class HostOptions
     public bool Help;
     public bool Version;
     public bool Overlay;
+    /// <summary>The level is loaded again whenever one of its files is saved (a designer's editing loop).</summary>
+    public bool Watch;
     public int? BenchFrames;
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line reason.</summary>
@@ -53,6 +57,7 @@ public sealed class HostOptions
                 case "--help": case "-h": case "/?": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--overlay": o.Overlay = true; break;
+                case "--watch": o.Watch = true; break;
                 case "--bench":
                     var bf = Value();
                     if (bf == null || !int.TryParse(bf, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 10)

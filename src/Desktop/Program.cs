@@ -99,6 +99,8 @@ public static class Program
         {
             host.Open(text, textures, gui, options.Fullscreen, vsync: options.BenchFrames == null && game.Options.VSync);
             host.OverlayVisible = options.Overlay;
+            using var watcher = options.Watch ? new Engine.Levels.LevelWatcher(runtime, content, rules: new Game.LevelRules().CheckScene) : null;
+            host.Watcher = watcher;
             log.Write("the game window opened");
             if (game.LoadError != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(game.LoadError);
             if (firstFrame) return FirstFrame.Run(host);
