@@ -32,6 +32,8 @@ public class TwoCopiesTests
             Assert.True(_p.WaitForExit(30_000), "the copy did not end");
             Assert.Equal(0, _p.ExitCode);
         }
+        /// <summary>Ends the copy at once, as a crash or kill -9 would: nothing of it runs to let go of the folder.</summary>
+        public void KillHard() { _p.Kill(); _p.WaitForExit(); }
         public void Dispose() { if (!_p.HasExited) _p.Kill(); _p.Dispose(); }
     }
 
@@ -65,5 +67,23 @@ public class TwoCopiesTests
         using var last = new FilePreferenceStore(dir.Path, new Log());
         Assert.Equal(15683, last.GetInt("stats.best.1"));
         Assert.Equal(20000, last.GetInt("stats.best.3"));
+    }
+
+    [Fact]
+    public void A_copy_killed_outright_lets_go_of_the_data_folder_and_keeps_what_it_saved()
+    {
+        using var dir = new TempFolder();
+        using (var first = new Copy(dir.Path))
+        {
+            Assert.Equal("open saving", first.Opened);
+            first.Save(("saveScence", 5));
+            first.KillHard();
+        }
+        using var next = new Copy(dir.Path);
+        Assert.Equal("open saving", next.Opened);
+        next.Save(("saveScence", 6));
+        next.Close();
+        using var after = new FilePreferenceStore(dir.Path, new Log());
+        Assert.Equal(6, after.GetInt("saveScence"));
     }
 }
