@@ -10,6 +10,7 @@ public sealed class ImGuiImmediate : IImmediateGui
 {
     private const ImGuiWindowFlags WindowFlags = ImGuiWindowFlags.NoCollapse | ImGuiWindowFlags.NoSavedSettings | ImGuiWindowFlags.NoResize;
     private readonly Dictionary<int, string> _windowNames = new();
+    private readonly Dictionary<int, Vector2> _placedAt = new();
     private readonly Dictionary<int, Vector2> _lastScroll = new();
     private readonly Stack<Rect> _views = new();
     private int _itemId;
@@ -28,13 +29,16 @@ public sealed class ImGuiImmediate : IImmediateGui
     {
         if (!_windowNames.TryGetValue(id, out var name)) _windowNames[id] = name = (title ?? "") + "##window" + id;
         var flags = WindowFlags | (string.IsNullOrEmpty(title) ? ImGuiWindowFlags.NoTitleBar : 0);
-        // the caller keeps the rectangle we hand back, so placing the window every pass still lets it be dragged
-        ImGui.SetNextWindowPos(new Vector2(rect.X, rect.Y), ImGuiCond.Always);
+        // the caller keeps the rectangle we hand back: the window is placed only when the caller moved it, so a drag
+        // that ImGui made since the last pass is not undone by placing it back where it was
+        if (!_placedAt.TryGetValue(id, out var placed) || placed != new Vector2(rect.X, rect.Y))
+            ImGui.SetNextWindowPos(new Vector2(rect.X, rect.Y), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(rect.Width, rect.Height), ImGuiCond.Always);
         ImGui.PushStyleVar(ImGuiStyleVar.WindowPadding, Vector2.Zero);
         bool open = ImGui.Begin(name, flags);
         ImGui.PopStyleVar();
         var pos = ImGui.GetWindowPos();
+        _placedAt[id] = pos;
         _titleOffset = string.IsNullOrEmpty(title) ? 0f : ImGui.GetFrameHeight();
         if (open) contents(id);
         _titleOffset = 0f;

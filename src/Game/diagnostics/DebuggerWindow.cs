@@ -14,6 +14,8 @@ public class DebuggerWindow : Component, IGuiDrawer
     public const int WindowId = 100;
     /// <summary>Characters kept when the text is trimmed (oldest lines first, once it passes this by a quarter), so a chatty log cannot slow every frame down.</summary>
     public const int MaxLogChars = 100_000;
+    /// <summary>Pixels kept between the window and the right edge of the screen when it opens.</summary>
+    public const int WindowMargin = 5;
 
     public Key OpenKey = Key.Menu;
     public bool AutoShow = true;
@@ -43,7 +45,10 @@ public class DebuggerWindow : Component, IGuiDrawer
         _receiver = HandleLog;
         Runtime.Log.AddReceiver(_receiver);
         int sw = Runtime.ScreenWidth, sh = Runtime.ScreenHeight;
-        Position = new Rect(sw / 2, sh / 2, sw - 10, sh / 2);
+        // the window's size as designed, but placed so it opens whole on the screen: at the centre it reached past
+        // the right edge, with its close button the only part in reach
+        int width = sw - 10;
+        Position = new Rect(Math.Min(sw / 2, sw - width - WindowMargin), sh / 2, width, sh / 2);
         float w = Position.Width, h = Position.Height;
         CloseButton = new Rect(0, 0, w / 10, h / 10);
         ScrollView = new Rect(0, h / 10, w, h * 0.9f);

@@ -23,10 +23,11 @@ public class DebuggerWindowTests
     }
 
     [Fact]
-    public void On_800_by_600_the_window_starts_at_the_centre_and_reaches_past_the_right_edge()
+    public void On_800_by_600_the_window_opens_whole_on_the_screen_at_half_height()
     {
         var (_, w, _) = Open(800, 600);
-        Assert.Equal(new Rect(400, 300, 790, 300), w.WindowRect);
+        Assert.Equal(new Rect(5, 300, 790, 300), w.WindowRect);
+        Assert.True(w.WindowRect.X + w.WindowRect.Width <= 800);
         Assert.Equal(new Rect(0, 0, 79, 30), w.CloseRect);
         Assert.Equal(new Rect(0, 30, 790, 270), w.ScrollRect);
         Assert.Equal(new Rect(0, 0, 790, 270), w.ContentRect);
@@ -36,7 +37,7 @@ public class DebuggerWindowTests
     public void An_odd_screen_width_halves_by_integer_division()
     {
         var (_, w, _) = Open(801, 601);
-        Assert.Equal(new Rect(400, 300, 791, 300), w.WindowRect);
+        Assert.Equal(new Rect(5, 300, 791, 300), w.WindowRect);
     }
 
     [Fact]

@@ -33,4 +33,42 @@ public sealed class ImGuiImmediateTests
         }
         finally { ImGui.DestroyContext(ctx); }
     }
+
+    [Fact]
+    public void A_window_placed_every_pass_can_still_be_dragged_by_its_empty_top_strip()
+    {
+        var ctx = ImGui.CreateContext();
+        try
+        {
+            var io = ImGui.GetIO();
+            io.Fonts.AddFontDefault();
+            io.Fonts.GetTexDataAsRGBA32(out IntPtr _, out int _, out int _);
+            io.DisplaySize = new System.Numerics.Vector2(1280, 720);
+            io.DeltaTime = 1f / 60f;
+            var gui = new ImGuiImmediate();
+            var rect = new Engine.Drawing.Rect(100, 300, 600, 300);
+            // the log window's layout: a close button at the top left, a scroll view below the top strip
+            void Contents(int id) { gui.Button(new Engine.Drawing.Rect(0, 0, 60, 30), "X"); }
+            void Pass(float mx, float my, bool down)
+            {
+                io.MousePos = new System.Numerics.Vector2(mx, my);
+                io.MouseDown[0] = down;
+                ImGui.NewFrame();
+                rect = gui.Window(100, rect, Contents, "");
+                ImGui.EndFrame();
+            }
+            Pass(400, 310, false);
+            Pass(400, 310, true);
+            for (int k = 1; k <= 10; k++) Pass(400 + 10 * k, 310 - 10 * k, true);
+            Pass(500, 210, false);
+            Pass(500, 210, false);
+            Assert.Equal(200f, rect.X, 1);
+            Assert.Equal(200f, rect.Y, 1);
+            // the caller may still place it
+            rect = rect with { X = 20, Y = 40 };
+            Pass(0, 0, false);
+            Assert.Equal((20f, 40f), (rect.X, rect.Y));
+        }
+        finally { ImGui.DestroyContext(ctx); }
+    }
 }
