@@ -18,14 +18,20 @@ public class buttongSoundControl : Component
 
     public void ClickSound()
     {
-        AudioControl.enbaleSound = !AudioControl.enbaleSound;
+        // one sound setting for the player: this toggle and the main menu's buttons switch the same two states
+        bool on = !SoundOn(Runtime);
+        AudioControl.enbaleSound = on;
+        Runtime.Audio.Paused = !on;
         ShowState();
-        if (AudioControl.enbaleSound) Runtime.Log.Write("theem dong mo am thanh bg vao");
+        if (on) Runtime.Log.Write("theem dong mo am thanh bg vao");
         else AudioControl.Instance?.StopAllSound();
     }
 
+    /// <summary>Sound is on while the sound groups may play and all audio is not paused: either switch shows off otherwise.</summary>
+    public static bool SoundOn(GameRuntime runtime) => AudioControl.enbaleSound && !runtime.Audio.Paused;
+
     private void ShowState()
     {
-        if (_img != null) _img.sprite = AudioControl.enbaleSound ? sprOn : sprOff;
+        if (_img != null) _img.sprite = SoundOn(Runtime) ? sprOn : sprOff;
     }
 }

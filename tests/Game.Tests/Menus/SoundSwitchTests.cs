@@ -97,4 +97,50 @@ public class SoundSwitchTests
         Assert.Equal(Off, Picture(host));
         Assert.DoesNotContain("stopall", host.Runtime.Audio.GroupCalls);
     }
+
+    [Fact]
+    public void The_home_toggle_and_the_main_menu_buttons_show_and_switch_one_sound_setting()
+    {
+        var source = new CodeSceneSource()
+            .Add(SceneNames.Home, s =>
+            {
+                var o = s.Obj("toggle");
+                o.AddComponent<Image>();
+                var t = o.AddComponent<buttongSoundControl>();
+                t.sprOn = On; t.sprOff = Off;
+            })
+            .Add(SceneNames.MainMenu, s =>
+            {
+                var m = s.Obj("menu").AddComponent<buttonStartGame>();
+                m.btnOnS = s.Obj("btnOnS");
+                m.btnOffS = s.Obj("btnOffS", active: false);
+            });
+        var host = MenuKit.Host(source).Load(SceneNames.Home);
+        host.Step();
+        string Toggle() => host.Scene.Find("toggle")!.Get<Image>().sprite;
+        bool MenuShowsOff() => host.Scene.FindIncludingInactive("btnOffS")!.ActiveSelf && !host.Scene.FindIncludingInactive("btnOnS")!.ActiveSelf;
+
+        host.Scene.FindComponent<buttongSoundControl>()!.ClickSound(); // muted at home
+        Assert.Equal(Off, Toggle());
+        Assert.True(host.Runtime.Audio.Paused, "muting at home silences everything, the level music included");
+        host.Load(SceneNames.MainMenu);
+        host.Step();
+        Assert.True(MenuShowsOff());
+
+        host.Scene.FindComponent<buttonStartGame>()!.OffSound(); // sound back on in the main menu
+        Assert.False(host.Runtime.Audio.Paused);
+        host.Load(SceneNames.Home);
+        host.Step();
+        Assert.Equal(On, Toggle());
+
+        host.Load(SceneNames.MainMenu);
+        host.Step();
+        host.Scene.FindComponent<buttonStartGame>()!.Onsound(); // muted in the main menu
+        host.Load(SceneNames.Home);
+        host.Step();
+        Assert.Equal(Off, Toggle());
+        host.Scene.FindComponent<buttongSoundControl>()!.ClickSound();
+        Assert.Equal(On, Toggle());
+        Assert.False(host.Runtime.Audio.Paused);
+    }
 }
