@@ -260,6 +260,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.DrawWorld(scene);
             if (_overlay.Visible) _overlay.Draw(scene, _renderer.ViewOf(scene));
             _renderer.DrawUi(scene);
+            _renderer.DrawFocus(_runtime.Services.Get<Game.MenuNavigation>()?.Focused);
             _hud?.Draw(_text, _runtime, scene, _options.Keys, _windowInput.PadLastUsed, _options.TextScale);
         }
         _optionsScreen?.Draw(_text, _runtime.ScreenWidth, _runtime.ScreenHeight);

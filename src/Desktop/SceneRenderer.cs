@@ -260,6 +260,19 @@ public sealed class SceneRenderer
     }
 
     private readonly UiClip _clip = new();
+
+    /// <summary>The keyboard and pad focus: a bright frame around the focused button, over everything of the screen.</summary>
+    public void DrawFocus(Button? focused)
+    {
+        if (focused == null || focused.Object.IsDestroyed || !focused.Object.ActiveInHierarchy || !focused.Object.TryGet<RectTransform>(out var rt)) return;
+        var r = rt.ScreenRect;
+        var ring = new Rectangle(r.X - FocusGap, r.Y - FocusGap, r.Width + 2 * FocusGap, r.Height + 2 * FocusGap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, FocusRoundness, 8, FocusWidth + 3f, new Color(20, 12, 4, 200));
+        Raylib.DrawRectangleRoundedLinesEx(ring, FocusRoundness, 8, FocusWidth, new Color(255, 226, 120, 255));
+    }
+
+    /// <summary>The focus frame: its distance from the button, its line width (virtual pixels) and corner rounding.</summary>
+    private const float FocusGap = 6f, FocusWidth = 5f, FocusRoundness = 0.25f;
     private readonly List<SceneObject> _uiOrder = new();
     private Scene? _uiOrderScene;
     private int _uiOrderCount = -1;

@@ -22,6 +22,7 @@ public class GameManagerDemo : Component
     {
         Runtime.Clock.TimeScale = 1f;
         countHS = 0;
+        MenuNavigation.For(Runtime);
     }
 
     public override void Update()

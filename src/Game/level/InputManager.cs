@@ -56,6 +56,7 @@ public class InputManager : Component
     internal int counths;
 
     private RewardedVideoService? ads;
+    private bool resumedByKey;
 
     public override void Awake() => IM = this;
 
@@ -64,6 +65,7 @@ public class InputManager : Component
         if (instance == null || instance.Object.IsDestroyed) instance = this;
         else Scene.Destroy(Object); // the rest of the set-up still runs; the object goes at the end of the frame
 
+        MenuNavigation.For(Runtime);
         levelSign = Scene.Find("LevelNumber");
         sceneIndex = Scene.Index;
         levelPassed = Prefs.GetInt(PrefKeys.LevelPassed, PrefKeys.LevelPassedDefault);
@@ -121,11 +123,19 @@ public class InputManager : Component
 
         Swap();
 
-        if (Runtime.Actions.Held(PlayerAction.Pause) && !Shown(popGO) && !Shown(popVic))
+        // a press of the pause key on the pause panel resumes; the key then pauses nothing more until it is let go
+        var actions = Runtime.Actions;
+        if (actions.Pressed(PlayerAction.Pause) && Shown(popPause) && !resumedByKey)
+        {
+            btnResume();
+            resumedByKey = true;
+        }
+        else if (actions.Held(PlayerAction.Pause) && !resumedByKey && !Shown(popGO) && !Shown(popVic))
         {
             popPause?.SetActive(true);
             Runtime.Clock.TimeScale = 0f;
         }
+        if (!actions.Held(PlayerAction.Pause)) resumedByKey = false;
 
         if (OpenDoor.openFire && openDoorIce.openIce) win = true;
         if (win && !isCalWin) Win();

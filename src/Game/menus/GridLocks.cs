@@ -23,9 +23,14 @@ public static class GridLocks
         b.Object.Transform.Find(LockName)?.Object.SetActive(locked);
     }
 
-    /// <summary>The locked grid button the pointer was released on this frame, or null.</summary>
+    /// <summary>The locked grid button the pointer was released on, or Confirm was pressed on, this frame; or null.</summary>
     public static Button? ReleasedOnLocked(GameRuntime runtime, Scene scene, IReadOnlyList<Button?> grid)
     {
+        if (runtime.Services.Get<MenuNavigation>()?.Confirmed is { interactable: false } confirmed)
+        {
+            foreach (var g in grid) if (g == confirmed) return confirmed;
+            return null;
+        }
         if (!runtime.Input.PointerWentUp) return null;
         for (var t = runtime.Events.HitTest(scene, runtime.Input.PointerPosition)?.Transform; t != null; t = t.Parent)
             if (t.Object.TryGet<Button>(out var b))

@@ -18,6 +18,8 @@ public class MainManuControlScript : Component
     public Label? lockedHint;
     /// <summary>Its text: {0} is the level to win first, {1} the locked level.</summary>
     public string lockedText = GridLocks.DefaultHint;
+    /// <summary>The scene Escape leads back to when no question is open; empty, Escape only answers the question.</summary>
+    public string backScene = "";
 
     private int levelPassed;
     private float hintLeft;
@@ -27,6 +29,7 @@ public class MainManuControlScript : Component
 
     public override void Start()
     {
+        MenuNavigation.For(Runtime);
         levelPassed = Runtime.Prefs.GetInt(PrefKeys.LevelPassed);
         Unlock();
     }
@@ -48,9 +51,10 @@ public class MainManuControlScript : Component
         if (ResetAsked)
         {
             // Escape answers the question with No, as the button that has the focus at first does
-            if (Runtime.Input.GetKeyDown(Key.Escape)) cancelReset();
+            if (Runtime.Actions.Pressed(PlayerAction.Back)) cancelReset();
             return;
         }
+        if (backScene.Length > 0 && Runtime.Actions.Pressed(PlayerAction.Back)) { SceneNames.Load(Runtime, backScene); return; }
         var buttons = GridButtons();
         if (GridLocks.ReleasedOnLocked(Runtime, Scene, buttons) is { } locked)
             hintLeft = GridLocks.ShowHint(lockedHint, lockedText, Array.IndexOf(buttons, locked) + 2);

@@ -10,14 +10,22 @@ public class MenuDemoControl : Component
     public LoadingScenesControll? _loading;
     public SceneObject? MoreGameQuit;
 
-    public override void Start() => Runtime.Clock.TimeScale = 1f;
+    public override void Start()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        MenuNavigation.For(Runtime);
+    }
 
     public override void Update()
     {
         if (!Runtime.Actions.Pressed(PlayerAction.Back)) return;
-        if (MoreGameQuit != null) MoreGameQuit.SetActive(true);
-        else Runtime.Quit();
+        if (MoreGameQuit == null) { Runtime.Quit(); return; }
+        // Escape a second time takes the player back to the screen, as the panel's Stay button does
+        MoreGameQuit.SetActive(!MoreGameQuit.ActiveSelf);
     }
+
+    /// <summary>The quit panel's way back: it closes and the home screen goes on.</summary>
+    public void Stay() => MoreGameQuit?.SetActive(false);
 
     public void Play()
     {

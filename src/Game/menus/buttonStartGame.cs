@@ -53,13 +53,14 @@ public class buttonStartGame : Component
 
     public override void Start()
     {
+        MenuNavigation.For(Runtime);
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(PrefKeys.OpenEasyModeRB)) { prefs.SetInt(PrefKeys.OpenEasyModeRB, 0); prefs.Save(); }
         pressed = false; index = 1; indexEasy = 1;
         Runtime.Clock.TimeScale = 1f;
         Bg = true;
         easyPages = new[] { selectEasylv1to10, selectEasylv11to20, selectEasylv21to30, selectEasylv31to40, selectEasylv41to50 };
-        if (Runtime.Audio.Paused) { btnOnS?.SetActive(false); btnOffS?.SetActive(true); }
+        if (!buttongSoundControl.SoundOn(Runtime)) { btnOnS?.SetActive(false); btnOffS?.SetActive(true); }
 
         // entry j of the normal grid is level j + 2, of the easy grid level j + 22; each opens once the level before
         // it is won, and every entry the win records opened by themselves stays open
@@ -124,6 +125,7 @@ public class buttonStartGame : Component
     {
         audioClick?.Play();
         Runtime.Audio.Paused = true;
+        AudioControl.enbaleSound = false; // the home screen's toggle shows the same setting
         btnOnS?.SetActive(false);
         btnOffS?.SetActive(true);
     }
@@ -132,6 +134,7 @@ public class buttonStartGame : Component
     {
         audioClick?.Play();
         Runtime.Audio.Paused = false;
+        AudioControl.enbaleSound = true;
         btnOnS?.SetActive(true);
         btnOffS?.SetActive(false);
     }

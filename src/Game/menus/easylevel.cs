@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -12,10 +13,13 @@ public class easylevel : Component
     public Label? lockedHint;
     /// <summary>Its text: {0} is the level to win first, {1} the locked level.</summary>
     public string lockedText = GridLocks.DefaultHint;
+    /// <summary>The scene Escape leads back to from this screen; empty, Escape is left to the scene's other scripts.</summary>
+    public string backScene = "";
     private float hintLeft;
 
     public override void Start()
     {
+        MenuNavigation.For(Runtime);
         // button i plays level i + 1: it opens once the level before it is won, or when "levelReached" says so
         int reached = Math.Max(Runtime.Prefs.GetInt(PrefKeys.LevelReached, PrefKeys.LevelReachedDefault), LevelProgress.HighestOpen(Runtime.Prefs));
         for (int i = 0; i < levelbuttons.Length; i++)
@@ -26,6 +30,7 @@ public class easylevel : Component
     public override void Update()
     {
         hintLeft = GridLocks.Tick(lockedHint, hintLeft, Runtime.Clock.UnscaledDeltaTime);
+        if (backScene.Length > 0 && Runtime.Actions.Pressed(PlayerAction.Back) && !MenuNavigation.ModalOpen(Scene)) { select(backScene); return; }
         if (GridLocks.ReleasedOnLocked(Runtime, Scene, levelbuttons) is { } locked)
             hintLeft = GridLocks.ShowHint(lockedHint, lockedText, Array.IndexOf(levelbuttons, locked) + 1);
     }

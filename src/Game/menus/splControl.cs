@@ -16,6 +16,7 @@ public class splControl : Component
 
     public override void Awake()
     {
+        MenuNavigation.For(Runtime);
         if (popupNetwork == null)
         {
             // without its popup the splash could never be left: go on at once

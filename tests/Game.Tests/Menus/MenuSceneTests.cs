@@ -268,4 +268,104 @@ public class MenuSceneTests
         Assert.NotEmpty(names);
         Assert.All(names, n => Assert.NotNull(MenuKit.Scenes.ByName(n)));
     }
+
+    private static string? Focus(HeadlessHost h) => h.Runtime.Services.Get<MenuNavigation>()?.Focused?.Object.Name;
+
+    [Fact]
+    public void The_main_menu_works_by_keys_from_the_mode_popup_to_a_level()
+    {
+        var host = Host("MainMenu");
+        host.Step();
+        Assert.Equal("slm normal", Focus(host)); // the popup's own first choice
+        host.Tap(Key.Down);
+        Assert.Equal("slm easy", Focus(host));
+        host.Tap(Key.Enter);
+        host.Step();
+        Assert.True(Shown(host, "popEasy"));
+        Assert.Equal("easy lv1", Focus(host));
+        host.Tap(Key.Right);
+        Assert.Equal("easy ok", Focus(host));
+        host.Tap(Key.Escape);
+        host.Step();
+        Assert.False(Shown(host, "popEasy"));
+        Assert.False(host.Runtime.QuitRequested);
+        // the base screen: reading order starts at HOME, top left
+        Assert.Equal("Home", Focus(host));
+        host.Tap(Key.Down);
+        Assert.Equal("Play", Focus(host));
+        host.Tap(Key.Enter);
+        host.Step();
+        Assert.True(Shown(host, "popEasy"));
+    }
+
+    [Fact]
+    public void The_pointer_moving_over_a_button_takes_the_focus_and_the_reset_question_defaults_to_No()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.LevelPassed, 5);
+        var host = Host("SelectLevel", prefs);
+        var reset = Named(host, "Reset").Get<RectTransform>().ScreenRect;
+        host.Input.PointerMove(new Vector2(10, 10));
+        host.Step();
+        host.Input.PointerMove(reset.Center);
+        host.Step();
+        Assert.Equal("Reset", Focus(host));
+        host.Tap(Key.Enter);
+        host.Step();
+        Assert.True(Shown(host, "popReset"));
+        Assert.Equal("reset no", Focus(host));
+        host.Tap(Key.Enter);
+        host.Step();
+        Assert.False(Shown(host, "popReset"));
+        Assert.Equal(5, prefs.GetInt(PrefKeys.LevelPassed));
+
+        Click(host, "Reset");
+        host.Tap(Key.Right);
+        Assert.Equal("reset yes", Focus(host));
+        host.Tap(Key.Enter);
+        Assert.Empty(prefs.Snapshot());
+        // a locked level confirmed by key says which level opens it, as a click does
+        host.Step();
+        Assert.Equal("level02Button", SelectByKeys(host, "level02Button"));
+        host.Tap(Key.Enter);
+        host.Step();
+        Assert.Equal("Win level 1 to open this one", Named(host, "locked hint").Get<Label>().text);
+        Assert.Equal("SelectLevel", host.Scene.Name);
+        host.Tap(Key.Escape);
+        host.Step();
+        Assert.Equal("lv0", host.Scene.Name);
+    }
+
+    /// <summary>Moves the focus with the arrow keys until it reaches the named button.</summary>
+    private static string SelectByKeys(HeadlessHost h, string name)
+    {
+        var target = Named(h, name).Get<RectTransform>().ScreenRect.Center;
+        for (int i = 0; i < 40 && Focus(h) != name; i++)
+        {
+            var at = Named(h, Focus(h)!).Get<RectTransform>().ScreenRect.Center;
+            var d = target - at;
+            h.Tap(MathF.Abs(d.Y) > 1 ? (d.Y < 0 ? Key.Up : Key.Down) : (d.X < 0 ? Key.Left : Key.Right));
+        }
+        return Focus(h)!;
+    }
+
+    [Fact]
+    public void The_home_quit_panel_has_a_way_back_by_button_and_by_Escape()
+    {
+        var host = Host("lv0");
+        host.Tap(Key.Escape);
+        Assert.True(Shown(host, "MoreGameQuit"));
+        host.Step();
+        Assert.Equal("Stay", Focus(host));
+        host.Tap(Key.Enter);
+        Assert.False(Shown(host, "MoreGameQuit"));
+        host.Tap(Key.Escape);
+        Assert.True(Shown(host, "MoreGameQuit"));
+        host.Tap(Key.Escape);
+        Assert.False(Shown(host, "MoreGameQuit"));
+        Assert.False(host.Runtime.QuitRequested);
+        host.Tap(Key.Escape);
+        Click(host, "Quit");
+        Assert.True(host.Runtime.QuitRequested);
+    }
 }
