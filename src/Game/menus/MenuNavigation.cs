@@ -80,19 +80,25 @@ public sealed class MenuNavigation : IFrameService
         if (scene.FindComponent<InputManager>() is { } im)
         {
             // the pause panel may open over the revive offer; the game-over and victory panels stand alone
-            foreach (var panel in new[] { im.popPause, im.popGO, im.popVic, im.popHS })
-                if (panel != null && panel.ActiveInHierarchy) return panel;
+            // (no list of them is made: this runs every frame of play)
+            if (Open(im.popPause)) return im.popPause;
+            if (Open(im.popGO)) return im.popGO;
+            if (Open(im.popVic)) return im.popVic;
+            if (Open(im.popHS)) return im.popHS;
             reachable = false;
             return null;
         }
         return TopModal(scene)?.Object;
     }
 
+    private static bool Open(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+
     private static ModalPanel? TopModal(Scene scene)
     {
         ModalPanel? top = null;
-        foreach (var m in scene.FindComponents<ModalPanel>())
-            if (m.Object.ActiveInHierarchy && (top == null || EventSystem.DrawsAbove(m.Object, top.Object))) top = m;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false, ActiveInHierarchy: true } o && o.TryGet<ModalPanel>(out var m) && (top == null || EventSystem.DrawsAbove(o, top.Object))) top = m;
         return top;
     }
 
