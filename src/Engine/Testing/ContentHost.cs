@@ -7,9 +7,11 @@ namespace Engine.Testing;
 /// <summary>A headless host over a content folder: its scene list, its level files and its animation controllers.</summary>
 public static class ContentHost
 {
-    public static HeadlessHost Create(string contentRoot)
+    public static HeadlessHost Create(string contentRoot) => Create(contentRoot, SceneList.Load(Path.Combine(contentRoot, "scenes.json")));
+
+    /// <summary>The same over another scene list (a test level standing in for a shipped one).</summary>
+    public static HeadlessHost Create(string contentRoot, SceneList list)
     {
-        var list = SceneList.Load(Path.Combine(contentRoot, "scenes.json"));
         var host = new HeadlessHost(list, new LevelSceneSource(contentRoot));
         var errors = new List<string>();
         var library = AnimationLoader.LoadFolder(Path.Combine(contentRoot, "animations"), null, errors);

@@ -4,6 +4,7 @@ using Engine.Levels;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.Services;
+using Engine.Testing;
 using Xunit;
 
 namespace Game.Tests.Characters;
@@ -91,5 +92,33 @@ public class TileTerrainTests
             }
             if (frame % 30 == 0) last = box.Transform.Position.X;
         }
+    }
+
+    /// <summary>Level 1 as it was first built, its walls, ceiling and floor painted as tiles (scenes/test/1_tiles.tmj), played
+    /// by that level's replay: the form carries a whole level.</summary>
+    [Fact]
+    public void Level_1_painted_as_tiles_is_won_by_its_replay()
+    {
+        var shipped = SceneList.Load(Path.Combine(Content, "scenes.json"));
+        var list = new SceneList(shipped.Entries.Select(e => e.Name == "1" ? e with { File = "scenes/test/1_tiles.tmj" } : e));
+        var replay = Replay.Parse("""
+            level 1
+            wait 30
+            hold btnRight until x > 14.2
+            hold btnRight+btnJump for 4
+            hold btnRight until ice door open
+            hold btnRight for 10
+            hold btnSwap for 3
+            wait 5
+            hold btnRight until x > 7.2
+            hold btnRight+btnJump for 4
+            hold btnRight until fire door open
+            until won within 60
+            """, "1_tiles.replay");
+        GameReplayTerms.ResetStatics();
+        var host = ContentHost.Create(Content, list);
+        var r = ReplayRunner.Play(host, replay, GameReplayTerms.Create());
+        Assert.True(r.Won, r.Failure);
+        Assert.Contains(host.Scene.Objects, o => o.TryGet<Engine.Drawing.TileLayerRenderer>(out _));
     }
 }
