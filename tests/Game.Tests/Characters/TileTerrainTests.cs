@@ -121,4 +121,38 @@ public class TileTerrainTests
         Assert.True(r.Won, r.Failure);
         Assert.Contains(host.Scene.Objects, o => o.TryGet<Engine.Drawing.TileLayerRenderer>(out _));
     }
+
+    /// <summary>In the tiled copy of level 1 the water lies on the floor from x 8 to 9.5 and the fire pool from 15 to 16.5.
+    /// The pool's edge is a straight line down to the bricks: a character walking in dies once the middle of its feet is about
+    /// over the liquid, never while it still stands on the bricks beside it (it used to die 0.4 units, its half width, short).</summary>
+    [Theory]
+    [InlineData(true, 8f)]
+    [InlineData(false, 15f)]
+    public void A_character_dies_only_once_it_walks_into_the_drawn_pool(bool fire, float poolLeft)
+    {
+        var shipped = SceneList.Load(Path.Combine(Content, "scenes.json"));
+        var list = new SceneList(shipped.Entries.Select(e => e.Name == "1" ? e with { File = "scenes/test/1_tiles.tmj" } : e));
+        GameReplayTerms.ResetStatics();
+        var host = ContentHost.Create(Content, list).Load("1");
+        host.Step(30);
+        if (fire)
+        {
+            // the ice character, steered first, crosses the water out of the fire character's way
+            var ice = host.Scene.FindComponent<IceController>()!.Transform;
+            host.Input.Hold(Key.Right);
+            host.RunUntil(_ => ice.Position.X > 11f, 600, "the ice character to cross the water");
+            host.Input.Release(Key.Right);
+            host.Input.HoldOnScreen(PlayerAction.Swap); host.Step(3); host.Input.ReleaseOnScreen(PlayerAction.Swap); host.Step(5);
+        }
+        var t = fire ? host.Scene.FindComponent<FireController>()!.Transform : host.Scene.FindComponent<IceController>()!.Transform;
+        Func<bool> dead = fire ? () => FireController.Die : () => IceController.Die;
+        host.Input.Hold(Key.Right);
+        float before = t.Position.X;
+        host.RunUntil(_ =>
+        {
+            if (!dead()) { before = t.Position.X; return false; }
+            return true;
+        }, 600, "the character to die in the pool");
+        Assert.InRange(before, poolLeft - 0.2f, poolLeft + 0.4f);
+    }
 }

@@ -40,4 +40,39 @@ public class LevelFileTests
         Assert.Same(fire.anim, im.animF);
         Assert.True(FireController.canMove && IceController.canMove);
     }
+
+    /// <summary>Terrain pieces stretched over a level (ground, wall) stay rectangles; the lever's pivot is a triangle the plank rocks on.</summary>
+    private static readonly string[] DrawnAsShapes = ["ground.tj", "wall.tj", "lever_base.tj"];
+
+    /// <summary>A character's body draws nothing of its own (its head, body and glow do): the editor shows its head, or, for the
+    /// older form whose parts are placed beside it, nothing over them.</summary>
+    private static readonly Dictionary<string, string> WholeBodies = new()
+    {
+        ["fire_character.tj"] = "fire_head_idle_0", ["ice_character.tj"] = "ice_head_idle_0", ["fire.tj"] = "none", ["ice.tj"] = "none",
+    };
+
+    /// <summary>In the editor a placed thing shows its picture: every template the game draws with a sprite is a tile object of
+    /// templates/sprites.tsj showing that sprite (a character, drawn from its parts, shows its head).</summary>
+    [Fact]
+    public void Every_drawn_template_is_a_tile_object_showing_the_sprite_the_game_draws()
+    {
+        var tileset = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "templates", "sprites.tsj")))!;
+        var images = tileset["tiles"]!.AsArray().ToDictionary(t => (int)t!["id"]!, t => Path.GetFileNameWithoutExtension((string)t!["image"]!));
+        var faults = new List<string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(Content, "templates"), "*.tj"))
+        {
+            var name = Path.GetFileName(path);
+            var t = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            var o = t["object"]!;
+            var renderer = o["properties"]?.AsArray().FirstOrDefault(p => (string?)p!["propertytype"] == "SpriteRenderer")?["value"];
+            if (renderer == null || DrawnAsShapes.Contains(name)) continue;
+            if (o["gid"] is not { } gid) { faults.Add($"{name}: not a tile object"); continue; }
+            if ((string?)t["tileset"]?["source"] != "sprites.tsj" || (int?)t["tileset"]?["firstgid"] != 1) { faults.Add($"{name}: its tile is not from sprites.tsj at firstgid 1"); continue; }
+            if (!images.TryGetValue((int)gid - 1, out var image)) { faults.Add($"{name}: gid {gid} is no sprite"); continue; }
+            var sprite = (string?)renderer["sprite"];
+            var expected = WholeBodies.TryGetValue(name, out var shown) ? shown : sprite;
+            if (image != expected) faults.Add($"{name}: shows '{image}', the game draws '{expected}'");
+        }
+        Assert.Empty(faults);
+    }
 }
