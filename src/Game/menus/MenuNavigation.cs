@@ -42,6 +42,8 @@ public sealed class MenuNavigation : IFrameService
         if (scene == null) { Focused = null; return; }
         if (scene != _scene) { _scene = scene; _scope = null; Focused = null; }
 
+        // a rewarded video covers the screen: nothing behind it has the focus or takes Enter
+        if (runtime.Services.Get<RewardedVideoService>()?.RewardedVideo.Phase == RewardedVideoPhase.Showing) { Focused = null; return; }
         var scope = Scope(scene, out bool reachable);
         if (!reachable) { Focused = null; _scope = null; return; }
         Gather(scene, scope);
@@ -121,17 +123,10 @@ public sealed class MenuNavigation : IFrameService
     private Button? Default(SceneObject? scope)
     {
         if (scope != null && scope.TryGet<ModalPanel>(out var m) && m.defaultButton is { } d && _candidates.Contains(d)) return d;
-        // the first open button in reading order: top to bottom, then left to right
-        Button? best = null;
-        foreach (var b in _candidates)
-        {
-            if (!b.interactable) continue;
-            if (best == null || Before(Centre(b), Centre(best))) best = b;
-        }
-        return best;
+        // the first open button the screen was made with: a screen lists its main choice first (PLAY, START, level 1)
+        foreach (var b in _candidates) if (b.interactable) return b;
+        return null;
     }
-
-    private static bool Before(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 1f ? a.Y < b.Y : a.X < b.X;
 
     /// <summary>Moves to the nearest button whose centre lies in that direction, straight lines before diagonals.</summary>
     private void Move(Vector2 dir)

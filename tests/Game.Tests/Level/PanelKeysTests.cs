@@ -51,11 +51,13 @@ public class PanelKeysTests
         var first = Nav(host).Focused;
         Assert.NotNull(first);
         Assert.True(first!.Object.Transform.IsChildOf(im.popHS!.Transform));
+        Assert.Equal("hsYes", first.Object.Name); // the answer a player who just died wants
         im.noHoiSinh();
         host.Step();
         Assert.True(Shown(im.popGO));
         var focus = Nav(host).Focused!;
         Assert.True(focus.Object.Transform.IsChildOf(im.popGO!.Transform));
+        Assert.Equal("goReplay", focus.Object.Name);
         host.Tap(Key.Right);
         host.Tap(Key.Left);
         long loads = host.Runtime.SceneLoads;

@@ -289,7 +289,9 @@ public class MenuSceneTests
         host.Step();
         Assert.False(Shown(host, "popEasy"));
         Assert.False(host.Runtime.QuitRequested);
-        // the base screen: reading order starts at HOME, top left
+        // the base screen starts on its first button, PLAY
+        Assert.Equal("Play", Focus(host));
+        host.Tap(Key.Up);
         Assert.Equal("Home", Focus(host));
         host.Tap(Key.Down);
         Assert.Equal("Play", Focus(host));
