@@ -19,6 +19,8 @@ public sealed class ContentNames
     public IReadOnlySet<string>? Sprites { get; }
     public IReadOnlySet<string>? Sounds { get; }
     public IReadOnlySet<string>? Animations { get; }
+    /// <summary>The content folder, when the names come from one: a tile layer's tileset picture is looked for there.</summary>
+    public string? Root { get; init; }
 
     /// <summary>The names under content/sprites (*.png), content/sounds (*.wav) and content/animations (*.json).</summary>
     public static ContentNames Of(string contentRoot)
@@ -29,7 +31,7 @@ public sealed class ContentNames
         return new ContentNames(
             Names(Path.Combine(contentRoot, "sprites"), "*.png") ?? new HashSet<string>(StringComparer.Ordinal),
             Names(Path.Combine(contentRoot, "sounds"), "*.wav"),
-            Names(Path.Combine(contentRoot, "animations"), "*.json"));
+            Names(Path.Combine(contentRoot, "animations"), "*.json")) { Root = contentRoot };
     }
 
     /// <summary>One message per sprite, sound clip or animation controller a built scene names and the content lacks.</summary>
@@ -39,6 +41,12 @@ public sealed class ContentNames
         foreach (var o in scene.Objects)
             foreach (var c in o.Components)
             {
+                if (c is TileLayerRenderer tiles && Root != null)
+                {
+                    foreach (var sheet in tiles.Sheets)
+                        if (!File.Exists(Path.Combine(Root, sheet))) errors.Layer(o.Name, $"the tileset picture '{sheet}' is missing");
+                    continue;
+                }
                 var (field, name, set, kind, folder) = c switch
                 {
                     SpriteRenderer s => ("SpriteRenderer.sprite", s.sprite, Sprites, "sprite", "sprites/*.png"),

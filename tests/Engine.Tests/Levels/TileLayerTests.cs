@@ -171,6 +171,22 @@ public class TileLayerTests
         Assert.All(scene.Objects.Where(o => o.TryGet<EdgeCollider2D>(out _) || o.TryGet<TileLayerRenderer>(out _)), o => Assert.False(o.ActiveInHierarchy));
     }
 
+    [Fact]
+    public void The_checker_names_a_tile_layer_whose_tileset_picture_is_missing()
+    {
+        var root = Directory.CreateTempSubdirectory("tile-check-").FullName;
+        try
+        {
+            var scene = Build(TileMap(Csv(Ground)));
+            var names = new ContentNames(new HashSet<string>(), null, null) { Root = root };
+            Assert.Equal(["scenes/test/t.tmj: layer 'terrain': the tileset picture 'tilesets/t.png' is missing"], names.Check(scene, LevelKit.File));
+            Directory.CreateDirectory(Path.Combine(root, "tilesets"));
+            System.IO.File.WriteAllBytes(Path.Combine(root, "tilesets", "t.png"), [1]);
+            Assert.Empty(names.Check(scene, LevelKit.File));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     public static TheoryData<string, string, string> Broken => new()
     {
         { "data shorter than the layer", TileMap("\"data\": [1, 1]"), "layer 'terrain': the layer is 6 × 3 cells but its data holds 2 tiles" },
