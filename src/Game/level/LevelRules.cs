@@ -39,7 +39,36 @@ public sealed class LevelRules
         if (controllers > 1)
             problems.Add($"{entry.File}: {controllers} level controllers (InputManager); place {HudTemplate} once and nothing else with an InputManager");
         problems.AddRange(LevelControlsRule.Check(entry.File ?? entry.Name, scene));
+        problems.AddRange(UnsetLinks(entry.File ?? entry.Name, scene));
         return problems;
+    }
+
+    // the links besides the hold buttons (which the rule of the level's controls checks) that a level cannot do without
+    private static readonly string[] ControllerLinks =
+    {
+        nameof(InputManager.audioWin), nameof(InputManager.audioBG), nameof(InputManager.audioClick), nameof(InputManager.doorF), nameof(InputManager.doorI),
+        nameof(InputManager.popPause), nameof(InputManager.popVic), nameof(InputManager.popGO), nameof(InputManager.popHS), nameof(InputManager.animF),
+        nameof(InputManager.animI), nameof(InputManager.BodyF), nameof(InputManager.HeadF), nameof(InputManager.sangF), nameof(InputManager.HeadI),
+        nameof(InputManager.sangI), nameof(InputManager.ImaRed), nameof(InputManager.ImaBlue),
+    };
+    private static readonly string[] FireLinks = { nameof(FireController.audioJump), nameof(FireController.audioDie), nameof(FireController.Go), nameof(FireController.popVic) };
+    private static readonly string[] IceLinks = { nameof(IceController.audioJump), nameof(IceController.audioDie), nameof(IceController.Go) };
+
+    /// <summary>A link left at 0 loads without a word (a part path saved into an object member by Tiled becomes 0), but the level then misbehaves.</summary>
+    private static IEnumerable<string> UnsetLinks(string file, Scene scene)
+    {
+        var errors = new Engine.Levels.LevelErrors(file);
+        foreach (var o in scene.Objects)
+            foreach (var (component, fields) in new (Component? c, string[] f)[]
+                     { (o.GetOrNull<InputManager>(), ControllerLinks), (o.GetOrNull<FireController>(), FireLinks), (o.GetOrNull<IceController>(), IceLinks) })
+            {
+                if (component == null) continue;
+                var type = component.GetType();
+                foreach (var f in fields)
+                    if (type.GetField(f)?.GetValue(component) == null)
+                        errors.Object(o.FileId, o.Name, $"{type.Name}.{f}", "links nothing (0, or never set)");
+            }
+        return errors.Items;
     }
 
     /// <summary>The problems of the replays in <paramref name="replayFolder"/>, run after every scene was checked: an unreadable file,

@@ -89,6 +89,24 @@ public class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_or_character_link_left_at_0_is_named_as_Tiled_leaves_it_after_saving_an_unreadable_part()
+    {
+        Write("scenes.json", """[ { "index": 0, "name": "1", "file": "scenes/1.tmj" } ]""");
+        Write("scenes/1.tmj", LevelKit.Map("""
+            { "id": 1, "name": "fire", "type": "Player", "point": true, "x": 0, "y": 0,
+              "properties": [ { "name": "FireController", "type": "class", "propertytype": "FireController", "value": { "Go": 0, "audioJump": 2 } } ] },
+            { "id": 2, "name": "jump", "point": true, "x": 0, "y": 0, "properties": [ { "name": "SoundSource", "type": "class", "propertytype": "SoundSource", "value": {} } ] },
+            { "id": 3, "name": "HUD", "point": true, "x": 0, "y": 0,
+              "properties": [ { "name": "InputManager", "type": "class", "propertytype": "InputManager", "value": { "HeadF": 0, "audioWin": 2 } } ] }
+            """));
+        var (_, output) = Check(allowMissing: false);
+        Assert.Contains("scenes/1.tmj: object 1 'fire', field 'FireController.Go': links nothing (0, or never set)", output);
+        Assert.Contains("scenes/1.tmj: object 3 'HUD', field 'InputManager.HeadF': links nothing", output);
+        Assert.DoesNotContain("field 'FireController.audioJump'", output);
+        Assert.DoesNotContain("field 'InputManager.audioWin'", output);
+    }
+
+    [Fact]
     public void A_duplicate_scene_name_is_reported()
     {
         Write("scenes.json", """[ { "index": 0, "name": "a", "file": "scenes/a.tmj" }, { "index": 1, "name": "a", "file": "scenes/b.tmj" } ]""");
