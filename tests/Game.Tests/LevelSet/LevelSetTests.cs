@@ -69,8 +69,9 @@ public class LevelSetTests
     [Fact]
     public void The_geometry_key_tells_a_moved_step_apart()
     {
-        // the key is only worth something if it notices one wall moved by a tile
-        var a = LoadLevel(7);
+        // the key is only worth something if it notices one wall moved by a tile (a level whose right
+        // wall is a rectangle; a wall painted as tiles is no object of its own)
+        var a = BuiltLevels().Select(e => LoadLevel(e.Index)).First(s => s.Objects.Any(o => o.Name == "wall right"));
         var before = Geometry(a);
         var wall = a.Objects.First(o => o.Name == "wall right");
         wall.Transform.Position += new System.Numerics.Vector3(1, 0, 0);
