@@ -181,7 +181,7 @@ public sealed class DesktopHost : IDisposable
             if (_optionsScreen != null && exactFrames == null)
             {
                 if (_optionsRequest.Take() && !_optionsScreen.IsOpen) _optionsScreen.Open();
-                if (_optionsScreen.IsOpen) { _optionsScreen.HandleInput(); last = clock.Elapsed.TotalSeconds; acc = 0; Draw(null); continue; }
+                if (_optionsScreen.IsOpen) { _optionsScreen.HandleInput(Letterbox.WindowToVirtual(Raylib.GetMousePosition())); last = clock.Elapsed.TotalSeconds; acc = 0; Draw(null); continue; }
             }
             _windowInput.CollectWheel();
             if (exactFrames != null) { Simulate(); done++; }
@@ -260,7 +260,7 @@ public sealed class DesktopHost : IDisposable
             _renderer.DrawWorld(scene);
             if (_overlay.Visible) _overlay.Draw(scene, _renderer.ViewOf(scene));
             _renderer.DrawUi(scene);
-            _renderer.DrawFocus(_runtime.Services.Get<Game.MenuNavigation>()?.Focused);
+            if (!OptionsOpen) _renderer.DrawFocus(_runtime.Services.Get<Game.MenuNavigation>()?.Focused);
             _hud?.Draw(_text, _runtime, scene, _options.Keys, _windowInput.PadLastUsed, _options.TextScale);
         }
         _optionsScreen?.Draw(_text, _runtime.ScreenWidth, _runtime.ScreenHeight);

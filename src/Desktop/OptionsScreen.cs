@@ -7,12 +7,16 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>The options screen drawn over the game (which stands still while it is open): a list of rows worked with the arrow keys, Enter and Escape, or the pad's d-pad, A and B.</summary>
+/// <summary>The options screen drawn over the game (which stands still while it is open): a list of rows worked with the arrow keys, Enter and Escape, the pad's d-pad, A and B, or the mouse (the pointer picks a row, a click changes or opens it, the wheel turns a value).</summary>
 public sealed class OptionsScreen
 {
     private const float ScaleStep = 0.25f, VolumeStep = 0.1f, TextScaleStep = 0.25f;
     private const float RowHeight = 46f, TextSize = 34f, TitleSize = 64f, Left = 360f, ValueX = 1060f, Top = 150f, SlotWidth = 260f;
     private const int Pad = 0;
+    /// <summary>The largest text scale the rows hold without their words running into each other.</summary>
+    private const float MaxRowTextScale = 1.3f;
+    /// <summary>The largest text scale of the help line that keeps it inside the screen's width.</summary>
+    private const float MaxHelpTextScale = 1.15f;
 
     private enum Row { WindowMode, WindowScale, VSync, Master, Music, Effects, ReduceMotion, TextScale, Keys, Reset = Keys + 6, Back }
 
@@ -38,11 +42,49 @@ public sealed class OptionsScreen
     private static bool Pressed(KeyboardKey k) => (bool)Raylib.IsKeyPressed(k) || (bool)Raylib.IsKeyPressedRepeat(k);
     private static bool PadPressed(GamepadButton b) => (bool)Raylib.IsGamepadAvailable(Pad) && (bool)Raylib.IsGamepadButtonPressed(Pad, b);
 
-    /// <summary>Reads this display frame's keys; call once per drawn frame while open.</summary>
-    public void HandleInput()
+    /// <summary>The top of a row on the virtual screen: the key rows and the last two stand a half row apart from the rest.</summary>
+    public static float RowTop(int r) => Top + r * RowHeight + (r >= (int)Row.Keys ? RowHeight / 2 : 0) + (r >= (int)Row.Reset ? RowHeight / 2 : 0);
+
+    /// <summary>The row under a point of the virtual screen, or -1.</summary>
+    public static int RowAt(Vector2 p)
+    {
+        if (p.X < Left - 20f || p.X > Left + 1200f) return -1;
+        for (int r = 0; r <= (int)Row.Back; r++)
+            if (p.Y >= RowTop(r) - 4f && p.Y < RowTop(r) - 4f + RowHeight) return r;
+        return -1;
+    }
+
+    /// <summary>Left of this the value of a row turns down on a click, right of it up.</summary>
+    internal const float ValueMiddle = ValueX + 90f;
+
+    private Vector2 _lastPointer = new(float.NaN);
+
+    /// <summary>The mouse on the screen, in virtual units: hover picks a row, a click changes or opens it, the wheel turns it.</summary>
+    private void HandlePointer(Vector2 pointer)
+    {
+        int under = RowAt(pointer);
+        bool moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (under >= 0 && moved) { _row = under; _message = null; }
+        if (under < 0) return;
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && under < (int)Row.Keys) { _row = under; Change(wheel > 0 ? 1 : -1); }
+        if (!(bool)Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        _row = under;
+        if (under < (int)Row.Keys) Change(pointer.X < ValueMiddle ? -1 : 1);
+        else
+        {
+            if (IsKeyRow(out _)) _slot = pointer.X >= ValueX + SlotWidth ? 1 : 0;
+            Activate();
+        }
+    }
+
+    /// <summary>Reads this display frame's keys and mouse; call once per drawn frame while open.</summary>
+    public void HandleInput(Vector2? pointer = null)
     {
         if (!IsOpen) return;
         if (_binding) { ReadBinding(); return; }
+        if (pointer is { } p) { HandlePointer(p); if (!IsOpen || _binding) return; }
         int rows = (int)Row.Back + 1;
         if (Pressed(KeyboardKey.Down) || PadPressed(GamepadButton.LeftFaceDown)) { _row = (_row + 1) % rows; _message = null; }
         if (Pressed(KeyboardKey.Up) || PadPressed(GamepadButton.LeftFaceUp)) { _row = (_row + rows - 1) % rows; _message = null; }
@@ -123,20 +165,22 @@ public sealed class OptionsScreen
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 12, 24, 235));
         text.Draw(_text["options.title"], new Vector2(Left, Top - TitleSize - 20f), TitleSize, Color.White);
         var o = Options;
+        // the text-size option scales this screen's words too, as far as they fit their rows
+        float size = TextSize * Math.Clamp(o.TextScale, 0.75f, MaxRowTextScale);
         for (int r = 0; r <= (int)Row.Back; r++)
         {
-            float y = Top + r * RowHeight + (r >= (int)Row.Keys ? RowHeight / 2 : 0) + (r >= (int)Row.Reset ? RowHeight / 2 : 0);
+            float y = RowTop(r) + (TextSize - size) / 2f;
             bool sel = r == _row;
             var col = sel ? new Color(255, 214, 90, 255) : new Color(220, 226, 240, 255);
             if (sel) Raylib.DrawRectangle((int)Left - 20, (int)y - 4, 1220, (int)RowHeight, new Color(255, 255, 255, 28));
             var (name, value) = Describe((Row)r, o, sel);
-            text.Draw(name, new Vector2(Left, y), TextSize, col);
+            text.Draw(name, new Vector2(Left, y), size, col);
             var cells = value.Split('\t');
-            for (int c = 0; c < cells.Length; c++) if (cells[c].Length > 0) text.Draw(cells[c], new Vector2(ValueX + c * SlotWidth, y), TextSize, col);
+            for (int c = 0; c < cells.Length; c++) if (cells[c].Length > 0) text.Draw(cells[c], new Vector2(ValueX + c * SlotWidth, y), size, col);
         }
         float foot = height - 110f;
         if (_message != null) text.Draw(_message, new Vector2(Left, foot - 50f), TextSize, new Color(255, 150, 120, 255));
-        text.Draw(_text["options.help"], new Vector2(Left, foot), 26f, new Color(160, 170, 190, 255));
+        text.Draw(_text["options.help"], new Vector2(Left, foot), 26f * Math.Clamp(o.TextScale, 0.75f, MaxHelpTextScale), new Color(160, 170, 190, 255));
     }
 
     private (string, string) Describe(Row r, GameOptions o, bool selected)
