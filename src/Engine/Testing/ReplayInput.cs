@@ -20,6 +20,8 @@ public sealed class ReplayInput : IInputSource
         _replay = replay; _runtime = runtime; _terms = terms;
     }
 
+    /// <summary>The index in <see cref="Replay.Steps"/> of the step that drove the frame just filled, in turn (the steps' count once every step has played).</summary>
+    public int CurrentStep => _index;
     /// <summary>Every step has been played (or the replay failed).</summary>
     public bool Finished => _index >= _replay.Steps.Count;
     /// <summary>Why the replay stopped early: a condition that never held, an unknown name, a missing button.</summary>
