@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Settings;
 using Engine.Testing;
 using Engine.Timing;
 
@@ -265,13 +266,19 @@ public static class LevelReport
                     steps.Add(new ReplayStep
                     {
                         Line = s.Line, Kind = s.Kind, Timing = s.Timing, Point = s.Point, From = s.From, To = s.To, Count = s.Count, Condition = s.Condition,
-                        Held = s.Held.Where(h => h.Control != swapButton && h.Key != Key.Tab).ToArray(),
+                        Held = s.Held.Where(h => !Swaps(h, swapButton)).ToArray(),
                     });
                 else if (s.Timing != ReplayTiming.Frames && mine + theirs > 0)
                     steps.Add(new ReplayStep { Line = s.Line, Kind = ReplayStepKind.Hold, Timing = ReplayTiming.For, Count = mine + theirs, Held = Array.Empty<ReplayInputName>() });
             }
             return new Replay(full.Level, steps, full.Source + (fire ? " (fire alone)" : " (ice alone)"));
         }
+
+        // the swap button by name, or a key the replays' bindings (the defaults) give to the swap
+        private static readonly KeyBindings Defaults = new();
+        private static bool Swaps(ReplayInputName h, string swapButton) => h.Control != null
+            ? h.Control == swapButton || OnScreenControls.ActionOf(h.Control) == PlayerAction.Swap
+            : Defaults.ActionOf(h.Key) == GameAction.Swap;
     }
 
     // ---- the rules ----
