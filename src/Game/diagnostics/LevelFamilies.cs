@@ -13,6 +13,16 @@ public static class LevelFamilies
         "lever-mirror", "beam", "receiver", "freeze-beam", "melt-beam", "turner", "chains", "chain-beam",
     };
 
+    /// <summary>The families the curriculum of the normal levels brings in at a level (level 12: the beam with its receiver).</summary>
+    public static IReadOnlyList<string> BroughtInBy(int level) => level switch
+    {
+        1 => new[] { "pools" }, 2 => new[] { "white" }, 3 => new[] { "shared" }, 4 => new[] { "box" }, 5 => new[] { "own" },
+        6 => new[] { "pads" }, 7 => new[] { "snow" }, 8 => new[] { "moving" }, 9 => new[] { "timed" }, 10 => new[] { "frozen" },
+        11 => new[] { "lever-rope" }, 12 => new[] { "beam", "receiver" }, 13 => new[] { "freeze-beam" }, 14 => new[] { "melt-beam" },
+        15 => new[] { "lever-mirror" }, 16 => new[] { "turner" }, 17 => new[] { "chains" }, 18 => new[] { "chain-beam" },
+        _ => Array.Empty<string>(),
+    };
+
     /// <summary>The families the scene holds: its hazards, surfaces and mechanisms as placed (hidden parts of a freeze or a melt do not count as snow or water of their own).</summary>
     public static SortedSet<string> In(Scene scene)
     {

@@ -285,11 +285,18 @@ public static class LevelReport
 
     internal static void Judge(LevelReportResult result)
     {
+        // known before a level: what the curriculum brings in earlier, and whatever an earlier redesigned level holds
+        // (a level not yet redesigned is no part of the set's order yet)
         var known = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var e in result.Levels.Where(e => e.Normal).OrderBy(e => Array.IndexOf(NormalLevels, e.Index)))
+        var byLevel = result.Levels.Where(e => e.Normal).ToDictionary(e => e.Index);
+        foreach (var index in NormalLevels)
         {
-            e.NewFamilies.AddRange(e.Families.Where(f => !known.Contains(f)));
-            known.UnionWith(e.Families);
+            if (byLevel.TryGetValue(index, out var e))
+            {
+                e.NewFamilies.AddRange(e.Families.Where(f => !known.Contains(f)));
+                if (e.Description.Given) known.UnionWith(e.Families);
+            }
+            known.UnionWith(LevelFamilies.BroughtInBy(index));
         }
         foreach (var e in result.Levels.Where(e => e.Normal && e.Description.Given)) JudgeLevel(e);
 
@@ -340,9 +347,11 @@ public static class LevelReport
                 if (c.Floors.Count < MinFloors) b.Add($"the {who} character stands on {c.Floors.Count} floor heights ({Floors(c)}), at least {MinFloors}");
                 if (c.Turns < 1) b.Add($"the {who} character's path never turns back");
             }
-        if (e.NewFamilies.Count > 1) b.Add($"{e.NewFamilies.Count} families new to the set ({string.Join(", ", e.NewFamilies)}), at most one");
-        else if (e.NewFamilies.Count == 1 && d.Teaches != null && d.Teaches != e.NewFamilies[0])
-            b.Add($"'{e.NewFamilies[0]}' is new to the set, but teaches says '{d.Teaches}'");
+        // the beam and its receiver come in as one idea
+        var ideas = e.NewFamilies.Where(f => f != "receiver" || !e.NewFamilies.Contains("beam")).ToList();
+        if (ideas.Count > 1) b.Add($"{ideas.Count} families new to the set ({string.Join(", ", e.NewFamilies)}), at most one");
+        else if (ideas.Count == 1 && d.Teaches != null && d.Teaches != ideas[0])
+            b.Add($"'{ideas[0]}' is new to the set, but teaches says '{(d.Teaches == "" ? "nothing" : d.Teaches)}'");
         if (e.Par < MinPar || e.Par > MaxPar) b.Add($"par {Seconds(e.Par)}, between {MinPar} and {MaxPar} s");
     }
 

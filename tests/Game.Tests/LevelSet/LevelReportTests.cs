@@ -182,4 +182,18 @@ public class LevelReportTests
         Assert.Empty(pending.SetBroken);
         Assert.StartsWith("21 of the 22 normal levels", pending.Pending[0]);
     }
+
+    [Fact]
+    public void A_family_is_new_when_neither_the_curriculum_nor_an_earlier_redesigned_level_brought_it_in()
+    {
+        // level 3 may use what levels 1 and 2 bring in (pools, white) and teach the shared buttons; chains come far later
+        var r = Set(i => 20 + i, i => i switch { 3 => new[] { "pools", "shared", "chains" }, 12 => new[] { "beam", "receiver", "box" }, 13 => new[] { "chains" }, _ => new[] { "pools" } });
+        var three = r.Levels.Single(e => e.Index == 3);
+        Assert.Equal(new[] { "chains", "shared" }, three.NewFamilies);
+        Assert.Contains("2 families new to the set (chains, shared), at most one", three.Broken);
+        // the beam and its receiver are one idea; teaches says nothing, which the report names
+        Assert.Contains("'beam' is new to the set, but teaches says 'nothing'", r.Levels.Single(e => e.Index == 12).Broken);
+        // chains, held by the redesigned level 3, are no longer new at level 13
+        Assert.Empty(r.Levels.Single(e => e.Index == 13).NewFamilies);
+    }
 }
