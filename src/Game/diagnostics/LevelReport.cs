@@ -12,8 +12,8 @@ namespace Game;
 /// <summary>What a level file says about itself in its map properties `title`, `needs` and `teaches` (null: not given).</summary>
 public sealed record LevelDescription(string? Title, string? Needs, string? Teaches)
 {
-    /// <summary>The level carries a description, so it is held to the level rules.</summary>
-    public bool Given => Title != null || Needs != null || Teaches != null;
+    /// <summary>The level declares who needs whom, so it counts as redesigned and is held to the level rules (a title alone does not).</summary>
+    public bool Given => Needs != null;
 }
 
 /// <summary>One level in the report: its description, what its winning replay did, each character's solo play, and the rules it breaks.</summary>
@@ -328,8 +328,7 @@ public static class LevelReport
         if (d.Teaches == null) b.Add("no 'teaches' (leave it empty when the level brings no new family)");
         else if (d.Teaches != "" && !LevelFamilies.Ids.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', which is not a family id ({string.Join(", ", LevelFamilies.Ids)})");
         else if (d.Teaches != "" && !e.Families.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', but the level holds none");
-        if (d.Needs == null) b.Add("no 'needs'");
-        else if (!NeedsValues.Contains(d.Needs)) b.Add($"needs '{d.Needs}', which is not one of {string.Join(", ", NeedsValues)}");
+        if (!NeedsValues.Contains(d.Needs)) b.Add($"needs '{d.Needs}', which is not one of {string.Join(", ", NeedsValues)}");
         else
         {
             if (e.Index >= NeedsFromLevel && d.Needs == "none") b.Add($"needs 'none': from level {NeedsFromLevel} on one character needs the other");
@@ -368,9 +367,9 @@ public static class LevelReport
         foreach (var e in r.Levels)
         {
             var d = e.Description;
-            string head = !e.Normal ? "(not one of the normal levels)"
+            string head = !e.Normal ? $"{(d.Title != null ? $"\"{d.Title}\" " : "")}(not one of the normal levels)"
                 : d.Given ? $"\"{d.Title}\", needs {d.Needs ?? "?"}, teaches {(string.IsNullOrEmpty(d.Teaches) ? "nothing new" : d.Teaches)}"
-                : "not yet redesigned";
+                : $"{(d.Title != null ? $"\"{d.Title}\", " : "")}not yet redesigned";
             o.WriteLine($"level {e.Name} (scene {e.Index}, {e.Replay}): {head}");
             o.WriteLine($"  par {Seconds(e.Par)}{(e.Won ? "" : " NOT WON: " + e.Failure)}, swaps {e.Swaps}, area {Number(e.Screens, 2)} screens ({Number(e.Width, 1)} x {Number(e.Height, 1)})");
             o.WriteLine($"  fire: floors {Floors(e.Fire)}; turns back {e.Fire.Turns}; alone {Solo(e.FireSolo)}");
@@ -410,7 +409,7 @@ public static class LevelReport
         foreach (var e in levels)
         {
             var d = e.Description;
-            string title = d.Given ? d.Title ?? "" : e.Normal ? "*not yet redesigned*" : "–";
+            string title = d.Given ? d.Title ?? "" : (d.Title ?? "–") + (e.Normal ? " *(not yet redesigned)*" : "");
             string rules = !e.Normal || !d.Given ? "–" : e.Broken.Count == 0 ? "ok" : string.Join("; ", e.Broken);
             string Cell(string s) => s.Replace("|", "\\|");
             o.WriteLine($"| {e.Name} | {Cell(title)} | {d.Needs ?? "–"} | {(string.IsNullOrEmpty(d.Teaches) ? "–" : d.Teaches)} | {(e.Won ? Seconds(e.Par) : "not won")} | {e.Swaps} | {Number(e.Screens, 1)} "

@@ -52,18 +52,18 @@ public class LevelReportTests
         }
     }
 
-    // ---- a level judged: level 1's file and replay under another index with the description under test ----
+    // ---- a level judged: the easy level 22's file and replay under another index with the description under test ----
 
-    /// <summary>A content folder holding one level (a copy of shipped level 1, its description replaced) at the given index, with the templates it uses.</summary>
+    /// <summary>A content folder holding one level (a copy of the easy level 22, its description replaced) at the given index, with what it uses.</summary>
     private static string OneLevel(int index, string? title, string? needs, string? teaches)
     {
         var root = Directory.CreateTempSubdirectory("level-report-").FullName;
-        foreach (var dir in new[] { "templates", "prefabs", "animations" }) CopyDir(Path.Combine(Content, dir), Path.Combine(root, dir));
+        foreach (var dir in new[] { "templates", "prefabs", "animations", "tilesets" }) CopyDir(Path.Combine(Content, dir), Path.Combine(root, dir));
         var scenes = new JsonArray();
         for (int i = 0; i <= index; i++)
             scenes.Add(new JsonObject { ["index"] = i, ["name"] = i.ToString(), ["file"] = i == index ? "scenes/levels/t.tmj" : null });
         File.WriteAllText(Path.Combine(root, "scenes.json"), scenes.ToJsonString());
-        var map = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes/levels/1.tmj")))!.AsObject();
+        var map = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes/levels/22.tmj")))!.AsObject();
         var props = map["properties"] as JsonArray ?? new JsonArray();
         foreach (var old in props.Where(p => p?["name"]?.GetValue<string>() is "title" or "needs" or "teaches").ToList()) props.Remove(old);
         foreach (var (name, value) in new[] { ("title", title), ("needs", needs), ("teaches", teaches) })
@@ -72,7 +72,7 @@ public class LevelReportTests
         Directory.CreateDirectory(Path.Combine(root, "scenes/levels"));
         File.WriteAllText(Path.Combine(root, "scenes/levels/t.tmj"), map.ToJsonString());
         Directory.CreateDirectory(Path.Combine(root, "replays"));
-        var replay = File.ReadAllText(Path.Combine(Content, "replays/1.replay")).Replace("level 1\n", $"level {index}\n");
+        var replay = File.ReadAllText(Path.Combine(Content, "replays/22.replay")).Replace("level 22\n", $"level {index}\n");
         File.WriteAllText(Path.Combine(root, "replays", "t.replay"), replay);
         return root;
     }
@@ -96,14 +96,15 @@ public class LevelReportTests
         { 8, "Test", "ice", "", new[] { "the ice character needs help", "from level 8 on each character needs the other" } },
         { 4, "Test", "none", "", new[] { "from level 3 on one character needs the other" } },
         // one floor, no turn back, a small map and a short par: every rule of points 1 and 3
-        { 4, "Test", "fire", "", new[] { "the fire character stands on 1 floor heights (3), at least 3", "the ice character's path never turns back",
-                                         "area 1.89 screens (28.0 x 14.0), at least 2", "par 15.7 s, between 20 and 150 s" } },
+        { 4, "Test", "fire", "", new[] { "the fire character stands on 1 floor heights (2.5), at least 3", "the ice character's path never turns back",
+                                         "area 1.04 screens (18.0 x 12.0), at least 2", "par 9.7 s, between 20 and 150 s" } },
         { 4, "Test", "sometimes", "", new[] { "needs 'sometimes', which is not one of none, fire, ice, both" } },
         { 4, "Test", "fire", "boxes", new[] { "teaches 'boxes', which is not a family id" } },
         { 4, "Test", "fire", "box", new[] { "teaches 'box', but the level holds none" } },
         { 4, null, "fire", null, new[] { "no 'title'", "no 'teaches'" } },
+        // a title alone does not make a level redesigned (see the next test); needs does
         // level 2 is only held to what applies before level 3 and 4: the solo plays and the area and par
-        { 2, "Test", "none", "pools", new[] { "area 1.89 screens", "par 15.7 s" } },
+        { 2, "Test", "none", "pools", new[] { "area 1.04 screens", "par 9.7 s" } },
     };
 
     [Theory, MemberData(nameof(Judged))]
@@ -128,7 +129,7 @@ public class LevelReportTests
     [Fact]
     public void A_level_without_a_description_is_reported_but_not_judged()
     {
-        var root = OneLevel(4, null, null, null);
+        var root = OneLevel(4, "Puddles", null, null);
         try
         {
             var report = LevelReport.Build(root);
@@ -137,7 +138,7 @@ public class LevelReportTests
             Assert.True(report.Holds);
             var text = new StringWriter();
             LevelReport.Write(report, text);
-            Assert.Contains("level 4 (scene 4, t.replay): not yet redesigned", text.ToString());
+            Assert.Contains("level 4 (scene 4, t.replay): \"Puddles\", not yet redesigned", text.ToString());
             Assert.Contains("pending: 0 of the 22 normal levels carry their description", text.ToString());
         }
         finally { Directory.Delete(root, true); }
