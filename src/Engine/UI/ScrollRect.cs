@@ -19,6 +19,9 @@ public sealed class ScrollRect : Component
     public RectTransform? content;
     public bool horizontal = true;
     public bool vertical = true;
+    /// <summary>How far inside the view's rectangle its content is cut off, in screen units: a view drawn with a frame keeps
+    /// scrolled items off the frame.</summary>
+    public float clipInset;
 
     private RectTransform? _view;
     private bool _pressedInside;
@@ -86,6 +89,8 @@ public sealed class ScrollRect : Component
         {
             if (!t.Object.TryGet<ScrollRect>(out var s) || !s.Enabled || !t.Object.TryGet<RectTransform>(out var rt)) continue;
             var r = rt.ScreenRect;
+            float i = MathF.Min(MathF.Max(0f, s.clipInset), MathF.Min(r.Width, r.Height) / 2f);
+            if (i > 0f) r = new Rect(r.X + i, r.Y + i, r.Width - 2f * i, r.Height - 2f * i);
             clip = clip is { } c ? Overlap(c, r) : r;
         }
         return clip;

@@ -157,4 +157,22 @@ public sealed class ScrollRectTests
         host.Step();
         Assert.Equal(new Vector2(-330, 0), content.anchoredPosition);
     }
+
+    [Fact]
+    public void A_clip_inset_keeps_scrolled_items_off_the_views_frame()
+    {
+        SceneObject? item = null;
+        var source = new CodeSceneSource().Add("a", s =>
+        {
+            var view = View(s);
+            view.AddComponent(new ScrollRect { clipInset = 10f });
+            item = s.CreateObject("item", view);
+            item.AddComponent<RectTransform>();
+        });
+        var host = new HeadlessHost(SceneList.Of("a"), source).Load("a");
+        Assert.Equal(new Engine.Drawing.Rect(110, 110, 180, 180), ScrollRect.ClipOf(item!));
+        Assert.False(ScrollRect.ClipAllows(item!, new Vector2(105, 150))); // on the frame
+        Assert.True(ScrollRect.ClipAllows(item!, new Vector2(115, 150)));
+        GC.KeepAlive(host);
+    }
 }
