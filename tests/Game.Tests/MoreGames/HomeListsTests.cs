@@ -35,8 +35,13 @@ public sealed class HomeListsTests
         var host = Home();
         var items = ItemsIn(host, view);
         Assert.Equal(3, items.Count);
-        var viewRect = host.Scene.FindIncludingInactive(view)!.Get<RectTransform>().ScreenRect;
-        Assert.All(items, i => Assert.Equal(viewRect, ScrollRect.ClipOf(i.Object)));
+        var viewObj = host.Scene.FindIncludingInactive(view)!;
+        var viewRect = viewObj.Get<RectTransform>().ScreenRect;
+        // cut off inside the view's frame
+        float inset = viewObj.Get<ScrollRect>().clipInset;
+        Assert.True(inset > 0f);
+        var inside = new Engine.Drawing.Rect(viewRect.X + inset, viewRect.Y + inset, viewRect.Width - 2 * inset, viewRect.Height - 2 * inset);
+        Assert.All(items, i => Assert.Equal(inside, ScrollRect.ClipOf(i.Object)));
         // the content is longer than the view: one game starts out partly hidden
         Assert.Contains(items, i => { var r = i.Object.Get<RectTransform>().ScreenRect; return r.YMax > viewRect.YMax || r.XMax > viewRect.XMax; });
     }
