@@ -69,12 +69,13 @@ public class LevelSetTests
     [Fact]
     public void The_geometry_key_tells_a_moved_step_apart()
     {
-        // the key is only worth something if it notices one wall moved by a tile (a level whose right
-        // wall is a rectangle; a wall painted as tiles is no object of its own)
-        var a = BuiltLevels().Select(e => LoadLevel(e.Index)).First(s => s.Objects.Any(o => o.Name == "wall right"));
+        // the key is only worth something if it notices one of its pieces (a rectangle of ground or a
+        // pool, whatever the level calls it) moved by a tile
+        var a = LoadLevel(BuiltLevels().First().Index);
         var before = Geometry(a);
-        var wall = a.Objects.First(o => o.Name == "wall right");
-        wall.Transform.Position += new System.Numerics.Vector3(1, 0, 0);
+        var piece = a.Objects.First(o => o.GetOrNull<Rigidbody2D>() == null && o.GetOrNull<BoxCollider2D>() is { } box
+                                         && (!box.isTrigger || Array.IndexOf(HazardTags, o.Tag) >= 0));
+        piece.Transform.Position += new System.Numerics.Vector3(1, 0, 0);
         Assert.NotEqual(before, Geometry(a));
     }
 
