@@ -20,8 +20,9 @@ public class LevelReportTests
     }
 
     [Theory]
-    [InlineData("23", "box pushed", "own button by a box", "gate opened")]
-    [InlineData("24", "shared button by fire", "shared button by ice", "white diamond taken")]
+    [InlineData("5", "box pushed", "own button by a box", "gate opened")]
+    [InlineData("6", "shared button by ice", "pad ridden by ice", "gate opened")]
+    [InlineData("24", "shared button by fire", "gate opened", null)]
     [InlineData("25", "timed button by fire", "timed button by ice", "gate opened")]
     [InlineData("27", "platform ridden by ice", "pad ridden by fire", "white diamond taken ×2")]
     [InlineData("29", "lever turned", "gate opened", null)]
@@ -52,9 +53,9 @@ public class LevelReportTests
         }
     }
 
-    // ---- a level judged: the easy level 22's file and replay under another index with the description under test ----
+    // ---- a level judged: a small test level (scenes/test/puddles.tmj, the easy level 22 as it once was) and its replay under another index with the description under test ----
 
-    /// <summary>A content folder holding one level (a copy of the easy level 22, its description replaced) at the given index, with what it uses.</summary>
+    /// <summary>A content folder holding one level (a copy of the test level Puddles, its description replaced) at the given index, with what it uses.</summary>
     private static string OneLevel(int index, string? title, string? needs, string? teaches)
     {
         var root = Directory.CreateTempSubdirectory("level-report-").FullName;
@@ -63,7 +64,7 @@ public class LevelReportTests
         for (int i = 0; i <= index; i++)
             scenes.Add(new JsonObject { ["index"] = i, ["name"] = i.ToString(), ["file"] = i == index ? "scenes/levels/t.tmj" : null });
         File.WriteAllText(Path.Combine(root, "scenes.json"), scenes.ToJsonString());
-        var map = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes/levels/22.tmj")))!.AsObject();
+        var map = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "scenes/test/puddles.tmj")))!.AsObject();
         var props = map["properties"] as JsonArray ?? new JsonArray();
         foreach (var old in props.Where(p => p?["name"]?.GetValue<string>() is "title" or "needs" or "teaches").ToList()) props.Remove(old);
         foreach (var (name, value) in new[] { ("title", title), ("needs", needs), ("teaches", teaches) })
@@ -72,7 +73,7 @@ public class LevelReportTests
         Directory.CreateDirectory(Path.Combine(root, "scenes/levels"));
         File.WriteAllText(Path.Combine(root, "scenes/levels/t.tmj"), map.ToJsonString());
         Directory.CreateDirectory(Path.Combine(root, "replays"));
-        var replay = File.ReadAllText(Path.Combine(Content, "replays/22.replay")).Replace("level 22\n", $"level {index}\n");
+        var replay = File.ReadAllText(Path.Combine(Content, "scenes/test/puddles.replay")).Replace("level 22\n", $"level {index}\n");
         File.WriteAllText(Path.Combine(root, "replays", "t.replay"), replay);
         return root;
     }
