@@ -9,7 +9,7 @@ public class LevelFileTests
 
     /// <summary>The first levels, built from the character, door and diamond templates, come up wired: nothing the rules use is left unset.</summary>
     [Theory]
-    [InlineData("1", 1, 1, 0)]
+    [InlineData("1", 2, 2, 0)]
     [InlineData("2", 1, 1, 1)]
     [InlineData("3", 1, 1, 1)]
     public void A_level_built_from_the_templates_is_fully_wired(string level, int blue, int red, int white)
