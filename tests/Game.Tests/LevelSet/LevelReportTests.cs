@@ -23,7 +23,7 @@ public class LevelReportTests
     [InlineData("5", "box pushed", "own button by a box", "gate opened")]
     [InlineData("6", "shared button by ice", "pad ridden by ice", "gate opened")]
     [InlineData("24", "shared button by fire", "gate opened", null)]
-    [InlineData("25", "timed button by fire", "timed button by ice", "gate opened")]
+    [InlineData("9", "timed button by fire", "timed button by ice", "gate opened")]
     [InlineData("27", "platform ridden by ice", "pad ridden by fire", "white diamond taken ×2")]
     [InlineData("29", "lever turned", "gate opened", null)]
     [InlineData("30", "beam on a receiver ×2", "box pushed", null)]
