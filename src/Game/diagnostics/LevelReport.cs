@@ -25,6 +25,8 @@ public sealed class LevelReportEntry
     public LevelDescription Description { get; init; } = new(null, null, null);
     /// <summary>One of the levels 1-21 and 51, the set the level rules are about.</summary>
     public bool Normal => LevelReport.NormalLevels.Contains(Index);
+    /// <summary>One of the easy levels 22-50, held to the gentler rules of the easy set.</summary>
+    public bool Easy => LevelReport.EasyLevels.Contains(Index);
     public bool Won { get; internal set; }
     public string? Failure { get; internal set; }
     public long Frames { get; internal set; }
@@ -67,6 +69,10 @@ public static class LevelReport
     public const float ScreenArea = 19.2f * 10.8f;
     public const float MinScreens = 2f, MinPar = 20f, MaxPar = 150f;
     public const int MinFloors = 3, FloorsFromLevel = 4, NeedsFromLevel = 3, BothFromLevel = 8, MinLevelsPerFamily = 3;
+    /// <summary>The easy levels: smaller, shorter and flatter than the normal ones, with no rule on who needs whom beyond the solo plays.</summary>
+    public static readonly int[] EasyLevels = Enumerable.Range(22, 29).ToArray();
+    public const float EasyMinScreens = 1.5f, EasyMinPar = 15f, EasyMaxPar = 90f;
+    public const int EasyMinFloors = 2, EasyFloorsFromLevel = 25;
     /// <summary>Frames a solo play goes on after its input has run out.</summary>
     public const int SoloTail = 180;
     /// <summary>A solo play stops here whatever its steps say (the longest wait a step may name is far shorter than any level).</summary>
@@ -299,6 +305,7 @@ public static class LevelReport
             known.UnionWith(LevelFamilies.BroughtInBy(index));
         }
         foreach (var e in result.Levels.Where(e => e.Normal && e.Description.Given)) JudgeLevel(e);
+        foreach (var e in result.Levels.Where(e => e.Easy && e.Description.Given)) JudgeEasyLevel(e);
 
         var normal = result.Levels.Where(e => e.Normal).ToList();
         int described = normal.Count(e => e.Description.Given);
@@ -322,22 +329,8 @@ public static class LevelReport
 
     private static void JudgeLevel(LevelReportEntry e)
     {
-        var d = e.Description;
         var b = e.Broken;
-        if (string.IsNullOrWhiteSpace(d.Title)) b.Add("no 'title'");
-        if (d.Teaches == null) b.Add("no 'teaches' (leave it empty when the level brings no new family)");
-        else if (d.Teaches != "" && !LevelFamilies.Ids.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', which is not a family id ({string.Join(", ", LevelFamilies.Ids)})");
-        else if (d.Teaches != "" && !e.Families.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', but the level holds none");
-        if (!NeedsValues.Contains(d.Needs)) b.Add($"needs '{d.Needs}', which is not one of {string.Join(", ", NeedsValues)}");
-        else
-        {
-            if (e.Index >= NeedsFromLevel && d.Needs == "none") b.Add($"needs 'none': from level {NeedsFromLevel} on one character needs the other");
-            if (e.Index >= BothFromLevel && d.Needs != "both") b.Add($"needs '{d.Needs}': from level {BothFromLevel} on each character needs the other ('both')");
-            if (d.Needs is "fire" or "both" && e.FireSolo == true) b.Add("the fire character needs help, but its solo play reaches its open door");
-            if (d.Needs is "ice" or "both" && e.IceSolo == true) b.Add("the ice character needs help, but its solo play reaches its open door");
-            if (d.Needs is "none" or "ice" && e.FireSolo == false) e.Notes.Add("the fire character's solo play does not reach its open door, though it needs no help");
-            if (d.Needs is "none" or "fire" && e.IceSolo == false) e.Notes.Add("the ice character's solo play does not reach its open door, though it needs no help");
-        }
+        JudgeDescription(e, normal: true);
         if (!e.Won) { b.Add($"the replay does not win: {e.Failure}"); return; }
         if (e.Screens < MinScreens) b.Add($"area {Number(e.Screens, 2)} screens ({Number(e.Width, 1)} x {Number(e.Height, 1)}), at least {MinScreens}");
         if (e.Index >= FloorsFromLevel)
@@ -349,9 +342,43 @@ public static class LevelReport
         // the beam and its receiver come in as one idea
         var ideas = e.NewFamilies.Where(f => f != "receiver" || !e.NewFamilies.Contains("beam")).ToList();
         if (ideas.Count > 1) b.Add($"{ideas.Count} families new to the set ({string.Join(", ", e.NewFamilies)}), at most one");
-        else if (ideas.Count == 1 && d.Teaches != null && d.Teaches != ideas[0])
-            b.Add($"'{ideas[0]}' is new to the set, but teaches says '{(d.Teaches == "" ? "nothing" : d.Teaches)}'");
+        else if (ideas.Count == 1 && e.Description.Teaches != null && e.Description.Teaches != ideas[0])
+            b.Add($"'{ideas[0]}' is new to the set, but teaches says '{(e.Description.Teaches == "" ? "nothing" : e.Description.Teaches)}'");
         if (e.Par < MinPar || e.Par > MaxPar) b.Add($"par {Seconds(e.Par)}, between {MinPar} and {MaxPar} s");
+    }
+
+    /// <summary>An easy level: its description and solo plays as a normal level's, then the easy set's area, floors and par.</summary>
+    private static void JudgeEasyLevel(LevelReportEntry e)
+    {
+        var b = e.Broken;
+        JudgeDescription(e, normal: false);
+        if (!e.Won) { b.Add($"the replay does not win: {e.Failure}"); return; }
+        if (e.Screens < EasyMinScreens) b.Add($"area {Number(e.Screens, 2)} screens ({Number(e.Width, 1)} x {Number(e.Height, 1)}), at least {EasyMinScreens.ToString(CultureInfo.InvariantCulture)}");
+        if (e.Index >= EasyFloorsFromLevel)
+            foreach (var (who, c) in new[] { ("fire", e.Fire), ("ice", e.Ice) })
+                if (c.Floors.Count < EasyMinFloors) b.Add($"the {who} character stands on {c.Floors.Count} floor heights ({Floors(c)}), at least {EasyMinFloors}");
+        if (e.Par < EasyMinPar || e.Par > EasyMaxPar) b.Add($"par {Seconds(e.Par)}, between {EasyMinPar} and {EasyMaxPar} s");
+    }
+
+    /// <summary>Title, teaches and needs, and the solo plays against needs; a normal level also by who must need whom from which level on.</summary>
+    private static void JudgeDescription(LevelReportEntry e, bool normal)
+    {
+        var d = e.Description;
+        var b = e.Broken;
+        if (string.IsNullOrWhiteSpace(d.Title)) b.Add("no 'title'");
+        if (d.Teaches == null) b.Add("no 'teaches' (leave it empty when the level brings no new family)");
+        else if (d.Teaches != "" && !LevelFamilies.Ids.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', which is not a family id ({string.Join(", ", LevelFamilies.Ids)})");
+        else if (d.Teaches != "" && !e.Families.Contains(d.Teaches)) b.Add($"teaches '{d.Teaches}', but the level holds none");
+        if (!NeedsValues.Contains(d.Needs)) b.Add($"needs '{d.Needs}', which is not one of {string.Join(", ", NeedsValues)}");
+        else
+        {
+            if (normal && e.Index >= NeedsFromLevel && d.Needs == "none") b.Add($"needs 'none': from level {NeedsFromLevel} on one character needs the other");
+            if (normal && e.Index >= BothFromLevel && d.Needs != "both") b.Add($"needs '{d.Needs}': from level {BothFromLevel} on each character needs the other ('both')");
+            if (d.Needs is "fire" or "both" && e.FireSolo == true) b.Add("the fire character needs help, but its solo play reaches its open door");
+            if (d.Needs is "ice" or "both" && e.IceSolo == true) b.Add("the ice character needs help, but its solo play reaches its open door");
+            if (d.Needs is "none" or "ice" && e.FireSolo == false) e.Notes.Add("the fire character's solo play does not reach its open door, though it needs no help");
+            if (d.Needs is "none" or "fire" && e.IceSolo == false) e.Notes.Add("the ice character's solo play does not reach its open door, though it needs no help");
+        }
     }
 
     // ---- printing ----
@@ -367,7 +394,8 @@ public static class LevelReport
         foreach (var e in r.Levels)
         {
             var d = e.Description;
-            string head = !e.Normal ? $"{(d.Title != null ? $"\"{d.Title}\" " : "")}(not one of the normal levels)"
+            string head = e.Easy && d.Given ? $"\"{d.Title}\", an easy level, needs {d.Needs}, teaches {(string.IsNullOrEmpty(d.Teaches) ? "nothing new" : d.Teaches)}"
+                : !e.Normal ? $"{(d.Title != null ? $"\"{d.Title}\" " : "")}(not one of the normal levels)"
                 : d.Given ? $"\"{d.Title}\", needs {d.Needs ?? "?"}, teaches {(string.IsNullOrEmpty(d.Teaches) ? "nothing new" : d.Teaches)}"
                 : $"{(d.Title != null ? $"\"{d.Title}\", " : "")}not yet redesigned";
             o.WriteLine($"level {e.Name} (scene {e.Index}, {e.Replay}): {head}");
@@ -385,6 +413,8 @@ public static class LevelReport
         var missing = NormalLevels.Where(i => normal.All(e => e.Index != i)).ToList();
         o.WriteLine($"normal levels: {normal.Count} with a replay{(missing.Count > 0 ? $" (no replay: {string.Join(", ", missing)})" : "")}, {described} redesigned, "
                     + $"{normal.Count(e => e.Description.Given && e.Broken.Count == 0)} of them keep every rule");
+        var easy = r.Levels.Where(e => e.Easy && e.Description.Given).ToList();
+        o.WriteLine($"easy levels: {easy.Count} redesigned, {easy.Count(e => e.Broken.Count == 0)} of them keep every easy rule");
         foreach (var p in r.Pending) o.WriteLine($"pending: {p}");
         foreach (var s in r.SetBroken) o.WriteLine($"BREAKS (set): {s}");
         o.WriteLine(r.Holds ? "the level rules hold" : $"the level rules are broken: {r.BrokenCount} breaches");
@@ -410,7 +440,7 @@ public static class LevelReport
         {
             var d = e.Description;
             string title = d.Given ? d.Title ?? "" : (d.Title ?? "–") + (e.Normal ? " *(not yet redesigned)*" : "");
-            string rules = !e.Normal || !d.Given ? "–" : e.Broken.Count == 0 ? "ok" : string.Join("; ", e.Broken);
+            string rules = !(e.Normal || e.Easy) || !d.Given ? "–" : e.Broken.Count == 0 ? "ok" : string.Join("; ", e.Broken);
             string Cell(string s) => s.Replace("|", "\\|");
             o.WriteLine($"| {e.Name} | {Cell(title)} | {d.Needs ?? "–"} | {(string.IsNullOrEmpty(d.Teaches) ? "–" : d.Teaches)} | {(e.Won ? Seconds(e.Par) : "not won")} | {e.Swaps} | {Number(e.Screens, 1)} "
                         + $"| {Floors(e.Fire)} / {Floors(e.Ice)} | {e.Fire.Turns} / {e.Ice.Turns} | {Short(e.FireSolo)} / {Short(e.IceSolo)} "

@@ -127,6 +127,37 @@ public class LevelReportTests
         finally { Directory.Delete(root, true); }
     }
 
+    public static TheoryData<int, string, string[], string[]> JudgedEasy => new()
+    {
+        // level 22 may need no help and stands on one floor; the small map and the short par still break the easy rules
+        { 22, "none", new[] { "area 1.04 screens (18.0 x 12.0), at least 1.5", "par 9.7 s, between 15 and 90 s" },
+          new[] { "needs 'none'", "floor heights", "turns back", "at least 2" } },
+        // from level 25 on two floor heights; an easy level is not told to need 'both' nor to turn back
+        { 30, "fire", new[] { "the fire character stands on 1 floor heights (2.5), at least 2", "the ice character stands on 1 floor heights (2.5), at least 2" },
+          new[] { "from level 8 on", "turns back" } },
+        // the solo plays hold an easy level to its needs as a normal one
+        { 24, "both", new[] { "the ice character needs help, but its solo play reaches its open door" }, new[] { "fire character needs help", "floor heights" } },
+    };
+
+    [Theory, MemberData(nameof(JudgedEasy))]
+    public void An_easy_level_is_held_to_the_easy_rules(int index, string needs, string[] breaches, string[] never)
+    {
+        var root = OneLevel(index, "Test", needs, "pools");
+        try
+        {
+            var report = LevelReport.Build(root);
+            var e = Assert.Single(report.Levels);
+            Assert.True(e.Easy && e.Won, e.Failure);
+            foreach (var b in breaches) Assert.Contains(e.Broken, x => x.Contains(b, StringComparison.Ordinal));
+            foreach (var n in never) Assert.DoesNotContain(e.Broken, x => x.Contains(n, StringComparison.Ordinal));
+            Assert.False(report.Holds);
+            var text = new StringWriter();
+            LevelReport.Write(report, text);
+            Assert.Contains($"level {index} (scene {index}, t.replay): \"Test\", an easy level, needs {needs}, teaches pools", text.ToString());
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
     [Fact]
     public void A_level_without_a_description_is_reported_but_not_judged()
     {
